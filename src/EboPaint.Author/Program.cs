@@ -1,1 +1,6 @@
-internal static class Program { private static int Main(string[] args) => 0; }
+namespace EboPaint.Author;
+
+internal static class Program
+{
+    private static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,42 @@
+using EboPaint.Data;
+
+namespace EboPaint.Authoring.Build;
+
+/// <summary>
+/// The outcome of one build. A failed build names the input file and the reason in
+/// <see cref="Message"/> and leaves no package files behind.
+/// </summary>
+public sealed class BuildResult
+{
+    private BuildResult(bool ok, string message, GameData? gameData, BuildOutputs? outputs, IReadOnlyList<string> report)
+    {
+        Ok = ok;
+        Message = message;
+        GameData = gameData;
+        Outputs = outputs;
+        Report = report;
+    }
+
+    public bool Ok { get; }
+
+    /// <summary>One line for the author: what was built, or which file failed and why.</summary>
+    public string Message { get; }
+
+    /// <summary>The artwork's catalog record; null when the build failed.</summary>
+    public GameData? GameData { get; }
+
+    /// <summary>Paths of the written package files; null when the build failed.</summary>
+    public BuildOutputs? Outputs { get; }
+
+    /// <summary>What the build changed or dropped on the way (clip paths, strokes, merged pieces, ...).</summary>
+    public IReadOnlyList<string> Report { get; }
+
+    public static BuildResult Success(string message, GameData gameData, BuildOutputs outputs, IReadOnlyList<string> report) =>
+        new(true, message, gameData, outputs, report);
+
+    public static BuildResult Failure(string message, IReadOnlyList<string> report) =>
+        new(false, message, null, null, report);
+}
+
+/// <summary>Full paths of one artwork's package files.</summary>
+public sealed record BuildOutputs(string Raw, string Region, string Mesh, string Thumb);
