@@ -1,0 +1,126 @@
+using NetTopologySuite.Geometries;
+using NetTopologySuite.Geometries.Utilities;
+using NetTopologySuite.Triangulate.Polygon;
+using SkiaSharp;
+
+namespace EboPaint.Authoring.Meshing;
+
+/// <summary>
+/// SVG path data in, constrained-Delaunay triangle mesh out. Skia resolves the fill rule and the
+/// curves; NetTopologySuite triangulates the resulting polygons with their holes. The result has
+/// y pointing up (the negation of the path's y). Never throws: unreadable or degenerate outlines
+/// give <see cref="TriangulatedMesh.Empty"/>. The same input always gives the same mesh.
+/// </summary>
+public static class PathTriangulator
+{
+    /// <summary>Flattening tolerance for outlines in document units.</summary>
+    public const float DocumentTolerance = 0.25f;
+
+    /// <summary>Flattening tolerance for outlines in world units (document units / 20).</summary>
+    public const float WorldTolerance = DocumentTolerance / 20f;
+
+    private static readonly GeometryFactory Factory = new();
+
+    public static TriangulatedMesh Triangulate(string? pathData, float flattenTolerance)
+    {
+        if (string.IsNullOrWhiteSpace(pathData) || !(flattenTolerance > 0)) return TriangulatedMesh.Empty;
+        try
+        {
+            using SKPath? parsed = SKPath.ParseSvgPathData(pathData);
+            if (parsed is null || parsed.IsEmpty) return TriangulatedMesh.Empty;
+            return Triangulate(parsed, flattenTolerance);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return TriangulatedMesh.Empty;
+        }
+    }
+
+    /// <summary>Triangulates an already parsed path, honouring its fill type.</summary>
+    public static TriangulatedMesh Triangulate(SKPath path, float flattenTolerance)
+    {
+        try
+        {
+            Geometry? area = ToPolygons(path, flattenTolerance);
+            if (area is null || area.IsEmpty) return TriangulatedMesh.Empty;
+            return BuildMesh(area);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return TriangulatedMesh.Empty;
+        }
+    }
+
+    /// <summary>The filled area of <paramref name="path"/> as NetTopologySuite polygons (y as in the path).</summary>
+    public static Geometry? ToPolygons(SKPath path, float flattenTolerance)
+    {
+        using var simple = path.Simplify() ?? new SKPath(path);
+        Geometry? area = null;
+        foreach (var points in PathFlattener.Flatten(simple, flattenTolerance))
+        {
+            Geometry? ring = RingPolygon(points);
+            if (ring is null) continue;
+            area = area is null ? ring : area.SymmetricDifference(ring);
+        }
+        return area;
+    }
+
+    private static Geometry? RingPolygon(List<SKPoint> points)
+    {
+        var coords = new List<Coordinate>(points.Count + 1);
+        foreach (var p in points)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
+            var c = new Coordinate(p.X, p.Y);
+            if (coords.Count == 0 || !coords[^1].Equals2D(c)) coords.Add(c);
+        }
+        while (coords.Count > 1 && coords[^1].Equals2D(coords[0])) coords.RemoveAt(coords.Count - 1);
+        if (coords.Count < 3) return null;
+        coords.Add(coords[0].Copy());
+        Geometry polygon = Factory.CreatePolygon(coords.ToArray());
+        if (!polygon.IsValid) polygon = GeometryFixer.Fix(polygon);
+        return polygon.IsEmpty || polygon.Area <= 0 ? null : polygon;
+    }
+
+    private static TriangulatedMesh BuildMesh(Geometry area)
+    {
+        var xs = new List<float>();
+        var ys = new List<float>();
+        var triangles = new List<int>();
+        var index = new Dictionary<(float, float), int>();
+
+        for (int g = 0; g < area.NumGeometries; g++)
+        {
+            if (area.GetGeometryN(g) is not Polygon polygon || polygon.IsEmpty) continue;
+            Geometry result = ConstrainedDelaunayTriangulator.Triangulate(polygon);
+            for (int t = 0; t < result.NumGeometries; t++)
+            {
+                if (result.GetGeometryN(t) is not Polygon tri) continue;
+                var c = tri.ExteriorRing.Coordinates;
+                if (c.Length < 4) continue;
+                int a = Vertex(c[0]), b = Vertex(c[1]), d = Vertex(c[2]);
+                if (a == b || b == d || a == d) continue;
+                // Counter-clockwise with y up means clockwise in the path's y-down space.
+                double cross = (c[1].X - c[0].X) * (c[2].Y - c[0].Y) - (c[2].X - c[0].X) * (c[1].Y - c[0].Y);
+                if (cross == 0) continue;
+                if (cross < 0) triangles.AddRange([a, b, d]);
+                else triangles.AddRange([a, d, b]);
+            }
+        }
+        if (triangles.Count == 0) return TriangulatedMesh.Empty;
+        return new TriangulatedMesh(xs.ToArray(), ys.ToArray(), triangles.ToArray());
+
+        int Vertex(Coordinate c)
+        {
+            var key = ((float)c.X, (float)-c.Y);
+            if (!index.TryGetValue(key, out int i))
+            {
+                i = xs.Count;
+                index.Add(key, i);
+                xs.Add(key.Item1);
+                ys.Add(key.Item2 == 0 ? 0f : key.Item2);
+            }
+            return i;
+        }
+    }
+}
