@@ -3,7 +3,7 @@ namespace EboPaint.Data;
 /// <summary>
 /// The built-in defaults of the two archive passwords and their validation. This is the
 /// only place the defaults live; the app overrides them at start-up from its settings file through
-/// <see cref="Constant.ConfigurePasswords"/>. Never log these values.
+/// <see cref="Constant.Configure"/>. Never log these values.
 /// </summary>
 public static class ArchivePasswords
 {

@@ -2,9 +2,9 @@ namespace EboPaint.Data;
 
 /// <summary>
 /// Built-in settings of the system: form field names, the sealed archive entry name, date formats,
-/// booster defaults and the two archive passwords (Overview, Conventions). The passwords are
-/// deployment settings: defaults in <see cref="ArchivePasswords"/>, overridden at start-up by
-/// <see cref="ConfigurePasswords"/>.
+/// booster defaults, and the deployment settings (the two archive passwords, the service endpoints, the web
+/// addresses), whose defaults live in <see cref="DeploymentSettings"/> and <see cref="ArchivePasswords"/> and
+/// which the app replaces at start-up through <see cref="Configure"/>.
 /// </summary>
 public static class Constant
 {
@@ -60,36 +60,49 @@ public static class Constant
     /// <summary>Gallery album of exported pictures.</summary>
     public const string AlbumName = "EBO_TVR";
 
-    // Archive passwords. Volatile: set once at start-up, read from background reads.
+    // Deployment settings: one immutable snapshot, swapped whole at start-up and read from any thread.
 
-    private static volatile string _password = ArchivePasswords.DefaultContent;
-    private static volatile string _localPassword = ArchivePasswords.DefaultLocal;
+    private static volatile DeploymentSettings _deployment = new();
 
     /// <summary>Content password: "raw_{0}", "categories", "articles_{0}". Never log it.</summary>
-    public static string Password => _password;
+    public static string Password => _deployment.password;
 
     /// <summary>Local password: "onprogress_{0}", "played_arts", "played_arts_2", "finished". Never log it.</summary>
-    public static string LocalPassword => _localPassword;
+    public static string LocalPassword => _deployment.localPassword;
+
+    /// <summary>The content service's endpoint.</summary>
+    public static string POST_VANTUS => _deployment.contentEndpoint;
+
+    /// <summary>The multiplayer service's endpoint.</summary>
+    public static string POST_MPLAYER => _deployment.multiplayerEndpoint;
+
+    /// <summary>The app's store page (rating, updates, the link shared with the app).</summary>
+    public static string STORE_PAGE_URL => _deployment.storePage;
+
+    /// <summary>The web search site the information panel opens ("/search?q={0}" is appended).</summary>
+    public static string WEB_SEARCH_URL => _deployment.webSearch;
 
     /// <summary>
-    /// Replaces both passwords, typically with the values of the app's settings file at start-up.
-    /// Each must be 32 printable ASCII characters; otherwise nothing changes and
-    /// <see cref="ArgumentException"/> is thrown (its message never contains the value).
+    /// Applies a deployment's settings, typically those of the app's settings file at start-up. When any field
+    /// breaks its rule nothing changes and <see cref="ArgumentException"/> is thrown; its message names the
+    /// fields, never a password.
     /// </summary>
-    public static void ConfigurePasswords(string content, string local)
+    public static void Configure(DeploymentSettings settings)
     {
-        if (!ArchivePasswords.IsValid(content))
-            throw new ArgumentException("The content password must be 32 printable ASCII characters.", nameof(content));
-        if (!ArchivePasswords.IsValid(local))
-            throw new ArgumentException("The local password must be 32 printable ASCII characters.", nameof(local));
-        _password = content;
-        _localPassword = local;
+        ArgumentNullException.ThrowIfNull(settings);
+        var problems = settings.Validate();
+        if (problems.Count > 0) throw new ArgumentException(string.Join(" ", problems), nameof(settings));
+        _deployment = new DeploymentSettings
+        {
+            password = settings.password,
+            localPassword = settings.localPassword,
+            contentEndpoint = settings.contentEndpoint,
+            multiplayerEndpoint = settings.multiplayerEndpoint,
+            storePage = settings.storePage,
+            webSearch = settings.webSearch,
+        };
     }
 
-    /// <summary>Restores the built-in defaults of <see cref="ArchivePasswords"/>.</summary>
-    public static void ResetPasswords()
-    {
-        _password = ArchivePasswords.DefaultContent;
-        _localPassword = ArchivePasswords.DefaultLocal;
-    }
+    /// <summary>Restores the built-in defaults of every deployment setting.</summary>
+    public static void ResetDeployment() => _deployment = new DeploymentSettings();
 }
