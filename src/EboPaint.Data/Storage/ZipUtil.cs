@@ -138,6 +138,8 @@ public static class ZipUtil
 
     private static byte[] ExtractEntry(string zipPath, byte[] archive, string passWord, string entryName)
     {
+        // The zip library takes an empty file for an empty archive; an empty file is no archive at all.
+        if (archive.Length == 0) throw new SealedArchiveException(zipPath, DataFileFailure.NotAnArchive);
         ZipFile zip;
         try
         {
