@@ -1,0 +1,162 @@
+using System.Numerics;
+using EboPaint.Engine.Mathx;
+using EboPaint.Engine.Rendering;
+using SkiaSharp;
+
+namespace EboPaint.Engine.Headless;
+
+public sealed partial class HeadlessGraphics
+{
+    private readonly List<WorldLabel> visibleLabels = new();
+    private Camera2D? camera;
+    private bool inWorld;
+
+    public void BeginWorld(Camera2D cam)
+    {
+        if (inWorld) EndWorld();
+        var (w, h) = ScreenSize;
+        cam.TargetSize = new Vector2(w, h);
+        camera = cam;
+        inWorld = true;
+        var rect = cam.PixelRect;
+        counter.Flush();
+        Canvas.Save();
+        Canvas.ClipRect(new SKRect(rect.Left, rect.Top, rect.Right, rect.Bottom));
+    }
+
+    public void EndWorld()
+    {
+        if (!inWorld) return;
+        inWorld = false;
+        counter.Flush();
+        Canvas.Restore();
+    }
+
+    public void DrawMeshBatch(MeshBatch batch, Material material)
+    {
+        if (camera == null || !inWorld) return;
+        var canvas = Canvas;
+        canvas.Save();
+        canvas.Concat(WorldMatrix(camera));
+        foreach (var chunk in batch.Chunks)
+        {
+            if (chunk.IndexCount == 0) continue;
+            var data = chunk.GpuData as ChunkPicture ?? new ChunkPicture();
+            chunk.GpuData = data;
+            data.Refresh(chunk, material);
+            using (var paint = new SKPaint { IsAntialias = false })
+                canvas.DrawVertices(data.Vertices!, SKBlendMode.Modulate, paint);
+            if (material.Shader == MaterialShader.Piece && material.GetFloat(Material.ShowHint) >= 0.5f && data.HintPath is { IsEmpty: false })
+            {
+                using var stripes = StripePaint(material, canvas.TotalMatrix);
+                canvas.DrawPath(data.HintPath, stripes);
+            }
+            counter.AddMeshDraw(chunk.TriangleCount);
+        }
+        canvas.Restore();
+    }
+
+    public void DrawWorldLabels(WorldLabelLayer labels)
+    {
+        if (camera == null || !inWorld) return;
+        visibleLabels.Clear();
+        float ppu = camera.PixelsPerUnit;
+        labels.Query(camera.WorldBounds, ppu, visibleLabels);
+        foreach (var label in visibleLabels)
+        {
+            var font = label.Bold && labels.BoldFont != null ? labels.BoldFont : labels.Font;
+            DrawCentred(font, label.Text, label.Position, label.FittedHeight * ppu, label.Color);
+        }
+    }
+
+    public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Color color)
+    {
+        if (camera == null || !inWorld) return;
+        DrawCentred(font, text, worldCenter, worldHeight * camera.PixelsPerUnit, color);
+    }
+
+    private void DrawCentred(IFont font, string text, Vector2 world, float pixelSize, Color color)
+    {
+        var screenPos = camera!.WorldToScreen(world);
+        var size = font.Measure(text, pixelSize);
+        DrawText(font, text, new Vector2(screenPos.X - size.X / 2f, screenPos.Y - size.Y / 2f), pixelSize, color);
+    }
+
+    private static SKMatrix WorldMatrix(Camera2D cam)
+    {
+        var rect = cam.PixelRect;
+        float ppu = cam.PixelsPerUnit;
+        return new SKMatrix(ppu, 0, rect.Center.X - cam.Position.X * ppu, 0, -ppu, rect.Center.Y + cam.Position.Y * ppu, 0, 0, 1);
+    }
+
+    /// <summary>Diagonal stripes fixed to the screen, one period = <see cref="Material.StripePeriod"/> pixels along x.</summary>
+    private static SKPaint StripePaint(Material material, SKMatrix worldToScreen)
+    {
+        float half = material.StripePeriod / 2f;
+        var a = ToSk(Mix(material.GetColor(Material.Black), material));
+        var b = ToSk(Mix(material.GetColor(Material.Gray), material));
+        var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(half, half),
+            new[] { a, a, b, b }, new[] { 0f, 0.5f, 0.5f, 1f }, SKShaderTileMode.Repeat);
+        worldToScreen.TryInvert(out var screenToWorld);
+        return new SKPaint { IsAntialias = false, Shader = shader.WithLocalMatrix(screenToWorld) };
+    }
+
+    /// <summary>The vertex colour as the piece shader shows it: tinted, then pulled towards grey by "_Greyscale".</summary>
+    internal static Color Mix(Color c, Material m)
+    {
+        var t = m.Tint;
+        c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+        if (m.Shader != MaterialShader.Piece) return c;
+        float s = Math.Clamp(m.GetFloat(Material.Greyscale), 0f, 1f);
+        if (s >= 1f) return c;
+        float luma = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+        return new Color(luma + (c.R - luma) * s, luma + (c.G - luma) * s, luma + (c.B - luma) * s, c.A);
+    }
+
+    /// <summary>Skia's copy of one mesh chunk, rebuilt when the chunk or the material's colour settings change.</summary>
+    private sealed class ChunkPicture : IDisposable
+    {
+        private (Color Tint, float Grey, MaterialShader Shader) applied;
+
+        public SKVertices? Vertices { get; private set; }
+        public SKPath? HintPath { get; private set; }
+
+        public void Refresh(MeshChunk chunk, Material material)
+        {
+            var wanted = (material.Tint, material.GetFloat(Material.Greyscale), material.Shader);
+            bool dirty = chunk.GeometryDirty || chunk.DirtyTo > chunk.DirtyFrom;
+            if (Vertices != null && !dirty && wanted == applied) return;
+            applied = wanted;
+            int n = chunk.VertexCount;
+            var points = new SKPoint[n];
+            var colors = new SKColor[n];
+            for (int v = 0; v < n; v++)
+            {
+                points[v] = new SKPoint(chunk.Positions[v * 3], chunk.Positions[v * 3 + 1]);
+                var c = chunk.Colors;
+                colors[v] = ToSk(Mix(Color.FromBytes(c[v * 4], c[v * 4 + 1], c[v * 4 + 2], c[v * 4 + 3]), material));
+            }
+            var indices = chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray();
+            Vertices?.Dispose();
+            Vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, indices);
+            HintPath?.Dispose();
+            HintPath = new SKPath();
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+                if (chunk.Hints[a * 2] < 0.5f || chunk.Hints[b * 2] < 0.5f || chunk.Hints[d * 2] < 0.5f) continue;
+                HintPath.MoveTo(points[a]);
+                HintPath.LineTo(points[b]);
+                HintPath.LineTo(points[d]);
+                HintPath.Close();
+            }
+            chunk.ClearDirty();
+        }
+
+        public void Dispose()
+        {
+            Vertices?.Dispose();
+            HintPath?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using EboPaint.Engine.Mathx;
+
+namespace EboPaint.Engine.Rendering;
+
+/// <summary>
+/// Many small piece meshes packed into a few large ones, so thousands of pieces draw in a handful of calls.
+/// Pieces draw in the order they were added (a later piece covers an earlier one). A piece's colour and its
+/// hint mark live in vertex attributes; changing them touches only that piece's vertex range, which the
+/// backend sends to the GPU as one partial buffer update per mesh and frame.
+/// </summary>
+public sealed class MeshBatch : IDisposable
+{
+    /// <summary>The most vertices one GPU mesh holds with 16-bit indices.</summary>
+    public const int MaxVerticesPerChunk = 65535;
+
+    private readonly List<MeshChunk> chunks = new();
+    private readonly List<Piece> pieces = new();
+    private readonly List<Segment> segments = new();
+    private readonly int chunkLimit;
+
+    public MeshBatch() : this(MaxVerticesPerChunk) { }
+
+    /// <summary>A batch with a smaller mesh size (tests use it to exercise splitting).</summary>
+    internal MeshBatch(int verticesPerChunk) => chunkLimit = Math.Clamp(verticesPerChunk, 3, MaxVerticesPerChunk);
+
+    public IReadOnlyList<MeshChunk> Chunks => chunks;
+    public int PieceCount => pieces.Count;
+    public int VertexCount => chunks.Sum(c => c.VertexCount);
+    public int TriangleCount => chunks.Sum(c => c.TriangleCount);
+
+    /// <summary>Bounds of everything in the batch (world units; X, Y = left, bottom).</summary>
+    public RectF Bounds { get; private set; }
+
+    /// <summary>
+    /// Adds a piece from its world-space vertices and triangle index list (three per triangle) and returns its index.
+    /// Triangles that name a vertex outside the list are left out, so a damaged mesh never breaks the batch.
+    /// </summary>
+    public int AddPiece(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color)
+    {
+        var xy = new float[vertices.Length * 2];
+        for (int i = 0; i < vertices.Length; i++) { xy[i * 2] = vertices[i].X; xy[i * 2 + 1] = vertices[i].Y; }
+        return AddPiece(xy, triangles, color);
+    }
+
+    /// <summary>Adds a piece from interleaved x, y coordinates; see the other overload.</summary>
+    public int AddPiece(ReadOnlySpan<float> xy, ReadOnlySpan<int> triangles, Color color)
+    {
+        int vertexCount = xy.Length / 2;
+        var valid = ValidTriangles(triangles, vertexCount);
+        int firstSegment = segments.Count;
+        if (vertexCount <= chunkLimit)
+        {
+            var chunk = ChunkWithRoom(vertexCount);
+            int first = chunk.Append(xy, valid, 0, vertexCount);
+            segments.Add(new Segment(chunks.Count - 1, first, vertexCount, chunk.IndexCount - valid.Length, valid.Length));
+        }
+        else
+        {
+            AddSplit(xy, valid);
+        }
+        var bounds = BoundsOf(xy);
+        pieces.Add(new Piece(firstSegment, segments.Count - firstSegment, bounds));
+        Bounds = pieces.Count == 1 ? bounds : Union(Bounds, bounds);
+        int index = pieces.Count - 1;
+        WriteColor(index, color);
+        return index;
+    }
+
+    public Color GetColor(int piece)
+    {
+        var s = segments[pieces[piece].FirstSegment];
+        var c = chunks[s.Chunk].Colors;
+        int i = s.FirstVertex * 4;
+        return Color.FromBytes(c[i], c[i + 1], c[i + 2], c[i + 3]);
+    }
+
+    public void SetColor(int piece, Color color)
+    {
+        if (GetColor(piece).ToRgba32() == color.ToRgba32()) return;
+        WriteColor(piece, color);
+    }
+
+    /// <summary>Whether the piece shows the stripe pattern (while the material's "_ShowHint" is 1).</summary>
+    public bool GetShowHint(int piece)
+    {
+        var s = segments[pieces[piece].FirstSegment];
+        return chunks[s.Chunk].Hints[s.FirstVertex * 2] > 0.5f;
+    }
+
+    public void SetShowHint(int piece, bool on)
+    {
+        if (GetShowHint(piece) == on) return;
+        float value = on ? 1f : 0f;
+        ForEachSegment(piece, (chunk, s) =>
+        {
+            for (int v = s.FirstVertex; v < s.FirstVertex + s.VertexCount; v++) chunk.Hints[v * 2] = value;
+            chunk.MarkDirty(s.FirstVertex, s.FirstVertex + s.VertexCount);
+        });
+    }
+
+    /// <summary>The piece's bounds in world units (X, Y = left, bottom).</summary>
+    public RectF GetBounds(int piece) => pieces[piece].Bounds;
+
+    /// <summary>The topmost piece whose triangles contain the world point, or -1.</summary>
+    public int HitTest(Vector2 world)
+    {
+        for (int p = pieces.Count - 1; p >= 0; p--)
+        {
+            var b = pieces[p].Bounds;
+            if (world.X < b.X || world.X > b.Right || world.Y < b.Y || world.Y > b.Bottom) continue;
+            if (PieceContains(p, world)) return p;
+        }
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        foreach (var chunk in chunks) chunk.Dispose();
+    }
+
+    private bool PieceContains(int piece, Vector2 point)
+    {
+        var pc = pieces[piece];
+        for (int si = pc.FirstSegment; si < pc.FirstSegment + pc.SegmentCount; si++)
+        {
+            var s = segments[si];
+            var chunk = chunks[s.Chunk];
+            for (int i = s.FirstIndex; i < s.FirstIndex + s.IndexCount; i += 3)
+            {
+                if (InTriangle(point, Vertex(chunk, chunk.Indices[i]), Vertex(chunk, chunk.Indices[i + 1]), Vertex(chunk, chunk.Indices[i + 2])))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static Vector2 Vertex(MeshChunk chunk, int v) => new(chunk.Positions[v * 3], chunk.Positions[v * 3 + 1]);
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = Cross(p, a, b), d2 = Cross(p, b, c), d3 = Cross(p, c, a);
+        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(neg && pos);
+    }
+
+    private static float Cross(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
+
+    private void WriteColor(int piece, Color color)
+    {
+        var rgba = color.ToRgba32();
+        ForEachSegment(piece, (chunk, s) =>
+        {
+            var c = chunk.Colors;
+            for (int v = s.FirstVertex; v < s.FirstVertex + s.VertexCount; v++)
+            {
+                c[v * 4] = rgba.R; c[v * 4 + 1] = rgba.G; c[v * 4 + 2] = rgba.B; c[v * 4 + 3] = rgba.A;
+            }
+            chunk.MarkDirty(s.FirstVertex, s.FirstVertex + s.VertexCount);
+        });
+    }
+
+    private void ForEachSegment(int piece, Action<MeshChunk, Segment> action)
+    {
+        var pc = pieces[piece];
+        for (int si = pc.FirstSegment; si < pc.FirstSegment + pc.SegmentCount; si++)
+        {
+            var s = segments[si];
+            action(chunks[s.Chunk], s);
+        }
+    }
+
+    private MeshChunk ChunkWithRoom(int vertexCount)
+    {
+        if (chunks.Count == 0 || chunks[^1].VertexCount + vertexCount > chunkLimit)
+            chunks.Add(new MeshChunk(Math.Min(chunkLimit, Math.Max(vertexCount, 4096)), Math.Max(vertexCount * 3, 8192)));
+        return chunks[^1];
+    }
+
+    /// <summary>A piece too large for one mesh goes in parts, each with its own copy of the vertices it uses.</summary>
+    private void AddSplit(ReadOnlySpan<float> xy, int[] triangles)
+    {
+        var remap = new Dictionary<int, int>();
+        var localXy = new List<float>();
+        var localIdx = new List<int>();
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int fresh = 0;
+            for (int k = 0; k < 3; k++) if (!remap.ContainsKey(triangles[t + k])) fresh++;
+            if (remap.Count + fresh > chunkLimit) { FlushSplit(localXy, localIdx); remap.Clear(); }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = triangles[t + k];
+                if (!remap.TryGetValue(v, out int local))
+                {
+                    local = remap.Count;
+                    remap[v] = local;
+                    localXy.Add(xy[v * 2]);
+                    localXy.Add(xy[v * 2 + 1]);
+                }
+                localIdx.Add(local);
+            }
+        }
+        FlushSplit(localXy, localIdx);
+    }
+
+    private void FlushSplit(List<float> localXy, List<int> localIdx)
+    {
+        int count = localXy.Count / 2;
+        if (count == 0) return;
+        var chunk = ChunkWithRoom(count);
+        var idx = localIdx.ToArray();
+        int first = chunk.Append(localXy.ToArray(), idx, 0, count);
+        segments.Add(new Segment(chunks.Count - 1, first, count, chunk.IndexCount - idx.Length, idx.Length));
+        localXy.Clear();
+        localIdx.Clear();
+    }
+
+    private static int[] ValidTriangles(ReadOnlySpan<int> triangles, int vertexCount)
+    {
+        var result = new List<int>(triangles.Length);
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= vertexCount || (uint)b >= vertexCount || (uint)c >= vertexCount) continue;
+            result.Add(a); result.Add(b); result.Add(c);
+        }
+        return result.ToArray();
+    }
+
+    private static RectF BoundsOf(ReadOnlySpan<float> xy)
+    {
+        if (xy.Length < 2) return default;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i + 1 < xy.Length; i += 2)
+        {
+            minX = MathF.Min(minX, xy[i]); maxX = MathF.Max(maxX, xy[i]);
+            minY = MathF.Min(minY, xy[i + 1]); maxY = MathF.Max(maxY, xy[i + 1]);
+        }
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float l = MathF.Min(a.X, b.X), bt = MathF.Min(a.Y, b.Y);
+        return new RectF(l, bt, MathF.Max(a.Right, b.Right) - l, MathF.Max(a.Bottom, b.Bottom) - bt);
+    }
+
+    private readonly record struct Piece(int FirstSegment, int SegmentCount, RectF Bounds);
+
+    private readonly record struct Segment(int Chunk, int FirstVertex, int VertexCount, int FirstIndex, int IndexCount);
+}
