@@ -1,12 +1,12 @@
 using EboPaint.Data;
 using EboPaint.Data.CrashWriter;
 
-// Usage: CrashWriter <zip|gzip|text> <path>
-// Writes generation 1, 2, 3, ... of a 10,000-entry progress document to <path> until killed,
+// Usage: CrashWriter <zip|gzip|text> <path> <first generation>
+// Writes generation g, g + 1, g + 2, ... of a 10,000-entry progress document to <path> until killed,
 // printing each finished generation's number on its own line.
-if (args.Length != 2)
+if (args.Length != 3 || !int.TryParse(args[2], out int first))
 {
-    Console.Error.WriteLine("usage: EboPaint.Data.CrashWriter <zip|gzip|text> <path>");
+    Console.Error.WriteLine("usage: EboPaint.Data.CrashWriter <zip|gzip|text> <path> <first generation>");
     return 2;
 }
 
@@ -20,7 +20,7 @@ Action<string> write = mode switch
     _ => throw new ArgumentException("unknown mode " + mode),
 };
 
-for (int generation = 1; ; generation++)
+for (int generation = first; ; generation++)
 {
     write(Json.ToJson(ProgressGeneration.Create(generation)));
     Console.Out.WriteLine(generation);
