@@ -1,0 +1,167 @@
+using EboPaint.Engine.Audio;
+using EboPaint.Engine.Core;
+using EboPaint.Engine.Input;
+using EboPaint.Engine.Mathx;
+using EboPaint.Engine.Platform;
+using EboPaint.Engine.Rendering;
+using EboPaint.Engine.Routines;
+using EboPaint.Engine.Scenes;
+using EboPaint.Engine.Tweens;
+
+namespace EboPaint.Engine.Hosting;
+
+/// <summary>
+/// Runs the game over a backend. <see cref="RunFrame"/> holds the one frame order of the whole engine.
+/// </summary>
+public class EngineHost : IDisposable
+{
+    private readonly RawInput rawInput = new();
+    private double fixedAccumulator;
+    private bool disposed;
+
+    public EngineHost(IBackend backend, IFrameClock? clock = null)
+    {
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        Clock = clock ?? new RealClock();
+        Input = new InputSystem();
+        MainThread = new MainThreadQueue(ReportError);
+        Routines = new RoutineRunner(Clock, ReportError);
+        Tweens = new TweenManager(Clock, ReportError);
+        Scenes = new SceneManager(this);
+    }
+
+    public IBackend Backend { get; }
+    public IGraphics Graphics => Backend.Graphics;
+    public IAudioDevice Audio => Backend.Audio;
+    public IPlatform Platform => Backend.Platform;
+    public IFrameClock Clock { get; }
+    public InputSystem Input { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public TweenManager Tweens { get; }
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Seconds per fixed-rate step.</summary>
+    public float FixedStep { get; set; } = 1f / 50f;
+
+    /// <summary>
+    /// The most fixed steps one frame may run. After a long frame the rest of the owed time is dropped,
+    /// so a slow machine does not fall ever further behind.
+    /// </summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long FixedStepCount { get; private set; }
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>True while <see cref="RunFrame"/> is running.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Raised for each failure caught at the engine boundary (a node hook, a routine, a tween callback).</summary>
+    public event Action<string, Exception>? Error;
+
+    /// <summary>
+    /// One frame, always in this order: clock tick, input poll, main-thread work, scene activation,
+    /// fixed steps from accumulated time, Update, LateUpdate, routine steps, tween steps, audio,
+    /// then drawing (world pass, then screen pass). The active scene goes before the persistent root.
+    /// </summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        InFrame = true;
+        try
+        {
+            Clock.Tick();
+            Backend.PollInput(rawInput);
+            Input.Process(rawInput);
+            MainThread.Pump();
+            Scenes.ActivatePending();
+            RunFixedSteps();
+            WalkTrees(TreeWalker.Update);
+            WalkTrees(TreeWalker.LateUpdate);
+            Routines.Step();
+            Tweens.Step();
+            UpdateAudio();
+            Draw();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Runs frames until the user closes the window.</summary>
+    public void Run()
+    {
+        while (!Backend.CloseRequested) RunFrame();
+    }
+
+    internal void ReportError(string where, Exception error)
+    {
+        Error?.Invoke(where, error);
+        OnError(where, error);
+    }
+
+    /// <summary>Handles a failure caught at the engine boundary; the window build logs it and carries on.</summary>
+    protected virtual void OnError(string where, Exception error) => EngineLog.Error($"{where} failed", error);
+
+    private void RunFixedSteps()
+    {
+        if (FixedStep <= 0 || !float.IsFinite(FixedStep)) return;
+        var maxOwed = (double)FixedStep * Math.Max(1, MaxFixedStepsPerFrame);
+        fixedAccumulator = Math.Min(fixedAccumulator + Clock.Delta, maxOwed);
+        // A hair of slack keeps float sums such as 50 frames of 1/50 s from losing their last step.
+        var slack = FixedStep * 1e-4;
+        while (fixedAccumulator + slack >= FixedStep)
+        {
+            fixedAccumulator = Math.Max(0, fixedAccumulator - FixedStep);
+            FixedStepCount++;
+            WalkTrees(TreeWalker.FixedUpdate);
+        }
+    }
+
+    private void WalkTrees(Action<Node, EngineHost> walk)
+    {
+        if (Scenes.Active is { } scene) walk(scene, this);
+        walk(Scenes.Persistent, this);
+    }
+
+    private void UpdateAudio()
+    {
+        try
+        {
+            Audio.Update();
+        }
+        catch (Exception e)
+        {
+            ReportError("audio update", e);
+        }
+    }
+
+    private void Draw()
+    {
+        var g = Graphics;
+        g.BeginFrame(ClearColor);
+        try
+        {
+            if (Scenes.Active is { } scene) TreeWalker.DrawWorld(scene, this, g);
+            TreeWalker.DrawWorld(Scenes.Persistent, this, g);
+            if (Scenes.Active is { } active) TreeWalker.Draw(active, this, g);
+            TreeWalker.Draw(Scenes.Persistent, this, g);
+        }
+        finally
+        {
+            g.EndFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Scenes.Shutdown();
+        Backend.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
