@@ -94,7 +94,11 @@ public static class LibraryManifestReader
             problems.Add($"{name}: the source \"{artwork.Source}\" must be a relative path inside the content folder");
         else if (artwork.Generator is null && !File.Exists(ContentPaths.Resolve(contentRoot, artwork.Source)))
             problems.Add($"{name}: the source file \"{artwork.Source}\" does not exist");
-        if (artwork.Generator?.Input is { } input && !File.Exists(ContentPaths.Resolve(contentRoot, input)))
+        if (artwork.Generator?.Input is not { } input)
+            return;
+        if (!ContentPaths.IsInside(contentRoot, input))
+            problems.Add($"{name}: the generator input \"{input}\" must be a relative path inside the content folder");
+        else if (!File.Exists(ContentPaths.Resolve(contentRoot, input)))
             problems.Add($"{name}: the generator input \"{input}\" does not exist");
     }
 

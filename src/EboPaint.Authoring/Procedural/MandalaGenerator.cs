@@ -9,6 +9,10 @@ internal sealed class MandalaGenerator : IPatternGenerator
 {
     private const int CurveSteps = 10;
 
+    // Each ring reaches this far over the next one, which is drawn later and covers the overlap:
+    // flattened arcs cut inside their circle, and the overlap keeps that from leaving hairline gaps.
+    private const double RingOverlap = 2 * PolarOutline.Sagitta;
+
     private static readonly MandalaRingStyle[] Styles = Enum.GetValues<MandalaRingStyle>();
 
     public string Kind => "mandala";
@@ -26,7 +30,7 @@ internal sealed class MandalaGenerator : IPatternGenerator
 
         AddCorners(writer, centre, outer, size, colours.Background);
         var radius = Math.Max(Math.Sqrt(3 * pieceArea / Math.PI), outer * 0.025);
-        writer.AddPolygon(new PolarOutline(centre).Arc(radius, 0, 2 * Math.PI).Points, colours.Next());
+        writer.AddPolygon(new PolarOutline(centre).Arc(radius + RingOverlap, 0, 2 * Math.PI).Points, colours.Next());
 
         MandalaRingStyle? previous = null;
         for (var ring = 0; radius < outer - 1; ring++)
@@ -38,7 +42,7 @@ internal sealed class MandalaGenerator : IPatternGenerator
             var thickness = aspect * arc;
             var next = outer - (radius + thickness) < thickness * 0.6 ? outer : radius + thickness;
             var sectors = Math.Max(symmetry, (int)Math.Round(Math.PI * (radius + next) / arc / symmetry) * symmetry);
-            var ringShape = new MandalaRing(centre, radius, next, sectors, ring % 2 == 1 ? 0.5 : 0, CurveSteps);
+            var ringShape = new MandalaRing(centre, radius, next + RingOverlap, sectors, ring % 2 == 1 ? 0.5 : 0, CurveSteps);
             ringShape.Draw(writer, style, colours.Next(), colours.Next());
             previous = style;
             radius = next;

@@ -26,7 +26,7 @@ internal sealed class StainedGlassColours
         var coolHue = random.Range(200, 290);
         Lead = palette.Add(new OkColor(0.26, 0.012, 60));
         _border = palette.AddGroup(2, 85, 20, 0.55, 0.85, 0.11, 0.16);
-        _rose = palette.AddGroup(8, coolHue + 180, 50, 0.5, 0.88, 0.09, 0.18);
+        _rose = palette.AddGroup(8, coolHue + 150, 30, 0.5, 0.88, 0.09, 0.18);
         _field = palette.AddGroup(9, coolHue, 45, 0.36, 0.8, 0.06, 0.15);
         _noise = new ValueNoise(random, 5);
         _edge = window.ExteriorRing;
