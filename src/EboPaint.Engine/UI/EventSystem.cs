@@ -1,0 +1,306 @@
+using System.Numerics;
+using EboPaint.Engine.Core;
+using EboPaint.Engine.Hosting;
+using EboPaint.Engine.Input;
+using EboPaint.Engine.Mathx;
+
+namespace EboPaint.Engine.UI;
+
+/// <summary>
+/// Routes pointer input to the UI. Each frame, before any node sees it, it hit-tests every press,
+/// drag, release and wheel step front to back: the persistent root's canvases first (they draw on
+/// top), then the active scene's, each from its last-drawn node down, inside the clips of the nodes
+/// above. The front-most raycast target wins, and the event goes to the nearest handler at or above
+/// it. A press that starts on the UI stays the UI's until it ends; <see cref="PointerOverUI"/> tells
+/// world input to leave such touches (and wheel steps over the UI) alone.
+/// One event system serves a host; it lives under the persistent root and processes each frame's
+/// input once, on first demand (a canvas's first hook of the frame, or a query).
+/// </summary>
+public sealed class EventSystem : Node
+{
+    private const int FirstEmulatedFinger = 1000;
+    private const int HoverPointerId = -1;
+
+    private readonly Dictionary<int, PointerState> _pointers = new();
+    private readonly List<Node> _hovered = new();
+    private readonly List<Node> _chain = new();
+    private long _processedFrame = -1;
+    private IFocusable? _focused;
+    private bool _overUI;
+
+    private EventSystem() : base(nameof(EventSystem)) { }
+
+    /// <summary>The host's event system, created under the persistent root when first asked for.</summary>
+    public static EventSystem Of(EngineHost host)
+    {
+        var root = host.Scenes.Persistent;
+        foreach (var child in root.Children)
+            if (child is EventSystem existing && !existing.IsDestroyed) return existing;
+        return root.AddChild(new EventSystem());
+    }
+
+    /// <summary>How far (pixels) a press must move before it becomes a drag and stops being a click.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>True when the pointer is over a raycast target, or a press that began on the UI is still held.</summary>
+    public bool PointerOverUI
+    {
+        get
+        {
+            EnsureProcessed();
+            return _overUI;
+        }
+    }
+
+    /// <summary>True while the given finger's press began on the UI.</summary>
+    public bool IsFingerOnUI(int fingerId)
+    {
+        EnsureProcessed();
+        return _pointers.TryGetValue(fingerId, out var state) && state.Data.PressTarget is not null;
+    }
+
+    /// <summary>The node holding keyboard focus, if any.</summary>
+    public IFocusable? Focused => _focused;
+
+    public void SetFocus(IFocusable? focusable)
+    {
+        if (ReferenceEquals(_focused, focusable)) return;
+        var old = _focused;
+        _focused = focusable;
+        Safely("losing focus", () => old?.OnBlur());
+        Safely("taking focus", () => focusable?.OnFocus());
+    }
+
+    /// <summary>Handles this frame's input if that has not happened yet.</summary>
+    public void EnsureProcessed()
+    {
+        if (Host is not { } host || host.Clock.FrameCount == _processedFrame) return;
+        _processedFrame = host.Clock.FrameCount;
+        Process(host);
+    }
+
+    /// <summary>The front-most raycast target at a screen point, or null.</summary>
+    public UINode? Raycast(Vector2 screen)
+    {
+        if (Host is not { } host) return null;
+        foreach (var canvas in CanvasesFrontToBack(host))
+            if (RaycastNode(canvas, screen, null) is { } hit) return hit;
+        return null;
+    }
+
+    protected internal override void FixedUpdate() => EnsureProcessed();
+
+    protected internal override void Update() => EnsureProcessed();
+
+    private void Process(EngineHost host)
+    {
+        var canvases = CanvasesFrontToBack(host);
+        foreach (var canvas in canvases) canvas.LayoutNow();
+
+        var input = host.Input;
+        foreach (var touch in input.Touches)
+        {
+            if (touch.FingerId >= FirstEmulatedFinger) continue;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began: Press(touch); break;
+                case TouchPhase.Moved: Move(touch); break;
+                case TouchPhase.Ended: Release(touch, canceled: false); break;
+                case TouchPhase.Canceled: Release(touch, canceled: true); break;
+            }
+        }
+
+        var hoverHit = Raycast(input.PointerPosition);
+        if (input.WheelDelta != 0) Scroll(input.PointerPosition, input.WheelDelta, hoverHit);
+        UpdateHover(input.PointerPosition, hoverHit);
+
+        if (_focused is Node { IsDestroyed: true } or Node { ActiveInHierarchy: false }) SetFocus(null);
+
+        _overUI = hoverHit is not null;
+        foreach (var state in _pointers.Values)
+            if (state.Data.PressTarget is not null) _overUI = true;
+    }
+
+    private void Press(Touch touch)
+    {
+        if (_pointers.Remove(touch.FingerId, out var stale)) Finish(stale, canceled: true);
+        var hit = Raycast(touch.Position);
+        var data = new PointerEventData(this, touch.FingerId)
+        {
+            Position = touch.Position,
+            PressPosition = touch.Position,
+            PressTarget = hit,
+        };
+        var state = new PointerState(data)
+        {
+            DownHandler = FindHandler<IPointerDownHandler>(hit),
+            UpHandler = FindHandler<IPointerUpHandler>(hit),
+            ClickHandler = FindHandler<IPointerClickHandler>(hit),
+        };
+        _pointers[touch.FingerId] = state;
+
+        if (_focused is Node focusedNode && !IsAtOrAbove(focusedNode, hit)) SetFocus(null);
+        if (state.DownHandler is { } down) Safely("pointer down", () => down.OnPointerDown(data));
+    }
+
+    private void Move(Touch touch)
+    {
+        if (!_pointers.TryGetValue(touch.FingerId, out var state)) return;
+        var data = state.Data;
+        data.Delta = touch.Position - data.Position;
+        data.Position = touch.Position;
+        if (!data.IsDragging && !state.DragSettled && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
+            BeginDrag(state);
+        if (data.IsDragging && state.DragHandler is { } drag) Safely("drag", () => drag.OnDrag(data));
+    }
+
+    private void BeginDrag(PointerState state)
+    {
+        var data = state.Data;
+        state.DragSettled = true;
+        state.ClickHandler = null;
+        for (Node? n = data.PressTarget; n is not null; n = n.Parent)
+        {
+            if (n is not IDragHandler handler || !IsLive(n)) continue;
+            data.DragRefused = false;
+            if (n is IBeginDragHandler begin) Safely("begin drag", () => begin.OnBeginDrag(data));
+            if (data.DragRefused) continue;
+            state.DragHandler = handler;
+            data.IsDragging = true;
+            return;
+        }
+    }
+
+    private void Release(Touch touch, bool canceled)
+    {
+        if (!_pointers.Remove(touch.FingerId, out var state)) return;
+        var data = state.Data;
+        data.Delta = touch.Position - data.Position;
+        data.Position = touch.Position;
+        Finish(state, canceled);
+    }
+
+    private void Finish(PointerState state, bool canceled)
+    {
+        var data = state.Data;
+        if (state.UpHandler is { } up && IsLive((Node)up))
+            Safely("pointer up", () => up.OnPointerUp(data));
+        if (data.IsDragging)
+        {
+            data.IsDragging = false;
+            if (state.DragHandler is IEndDragHandler end && IsLive((Node)end)) Safely("end drag", () => end.OnEndDrag(data));
+        }
+        else if (!canceled && state.ClickHandler is { } click && IsLive((Node)click)
+                 && ReferenceEquals(FindHandler<IPointerClickHandler>(Raycast(data.Position)), click))
+        {
+            Safely("click", () => click.OnPointerClick(data));
+        }
+    }
+
+    private void Scroll(Vector2 position, float notches, UINode? hit)
+    {
+        if (FindHandler<IScrollHandler>(hit) is not { } handler) return;
+        var data = new PointerEventData(this, HoverPointerId) { Position = position, PressPosition = position, ScrollDelta = notches, PressTarget = hit };
+        Safely("scroll", () => handler.OnScroll(data));
+    }
+
+    private void UpdateHover(Vector2 position, UINode? hit)
+    {
+        _chain.Clear();
+        for (Node? n = hit; n is not null; n = n.Parent) _chain.Add(n);
+        var data = new PointerEventData(this, HoverPointerId) { Position = position, PressPosition = position, PressTarget = hit };
+        for (int i = _hovered.Count - 1; i >= 0; i--)
+        {
+            var node = _hovered[i];
+            if (_chain.Contains(node)) continue;
+            _hovered.RemoveAt(i);
+            if (node is IPointerExitHandler exit && !node.IsDestroyed) Safely("pointer exit", () => exit.OnPointerExit(data));
+        }
+        for (int i = _chain.Count - 1; i >= 0; i--)
+        {
+            var node = _chain[i];
+            if (node is not IPointerEnterHandler enter || _hovered.Contains(node)) continue;
+            _hovered.Add(node);
+            Safely("pointer enter", () => enter.OnPointerEnter(data));
+        }
+    }
+
+    private List<Canvas> CanvasesFrontToBack(EngineHost host)
+    {
+        var result = new List<Canvas>();
+        CollectCanvases(host.Scenes.Persistent, result);
+        int sceneStart = result.Count;
+        if (host.Scenes.Active is { } scene) CollectCanvases(scene, result);
+        result.Reverse(0, sceneStart);
+        result.Reverse(sceneStart, result.Count - sceneStart);
+        return result;
+    }
+
+    private static void CollectCanvases(Node node, List<Canvas> into)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        if (node is Canvas canvas)
+        {
+            into.Add(canvas);
+            return;
+        }
+        foreach (var child in node.Children) CollectCanvases(child, into);
+    }
+
+    private static UINode? RaycastNode(Node node, Vector2 screen, RectF? clip)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return null;
+        if (node is AlphaGroup { BlocksRaycasts: false }) return null;
+
+        var ui = node as UINode;
+        RectF rect = default;
+        var childClip = clip;
+        if (ui is not null)
+        {
+            rect = ui.ScreenRect;
+            if (ui.ClipChildren) childClip = clip is { } outer ? outer.Intersect(rect) : rect;
+        }
+
+        if (childClip is not { Width: <= 0 } && childClip is not { Height: <= 0 })
+        {
+            for (int i = node.Children.Count - 1; i >= 0; i--)
+                if (RaycastNode(node.Children[i], screen, childClip) is { } hit) return hit;
+        }
+
+        if (ui is { RaycastTarget: true } && (clip is not { } c || c.Contains(screen)) && ui.HitTest(screen, rect))
+            return ui;
+        return null;
+    }
+
+    private static T? FindHandler<T>(Node? from) where T : class
+    {
+        for (var n = from; n is not null; n = n.Parent)
+            if (n is T handler) return handler;
+        return null;
+    }
+
+    private static bool IsAtOrAbove(Node candidate, Node? from)
+    {
+        for (var n = from; n is not null; n = n.Parent)
+            if (ReferenceEquals(n, candidate)) return true;
+        return false;
+    }
+
+    private static bool IsLive(Node node) => !node.IsDestroyed && node.ActiveInHierarchy;
+
+    private static void Safely(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { EngineLog.Error($"UI {what} handler failed", e); }
+    }
+
+    private sealed class PointerState(PointerEventData data)
+    {
+        public PointerEventData Data { get; } = data;
+        public IPointerDownHandler? DownHandler { get; init; }
+        public IPointerUpHandler? UpHandler { get; init; }
+        public IPointerClickHandler? ClickHandler { get; set; }
+        public IDragHandler? DragHandler { get; set; }
+        public bool DragSettled { get; set; }
+    }
+}

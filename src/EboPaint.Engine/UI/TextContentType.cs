@@ -1,0 +1,11 @@
+namespace EboPaint.Engine.UI;
+
+/// <summary>What a text field accepts.</summary>
+public enum TextContentType
+{
+    /// <summary>Any printable text on one line.</summary>
+    Standard,
+
+    /// <summary>Decimal digits, with an optional minus sign in front.</summary>
+    IntegerNumber,
+}
