@@ -54,7 +54,8 @@ public class SealedArchiveTests : IDisposable
         string path = _folder.File("finished");
         ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[1]}");
         var failure = Assert.Throws<SealedArchiveException>(() => ZipUtil.ReadZipEntry(path, Constant.Password, Constant.Raw));
-        Assert.Equal(DataFileFailure.WrongPassword, failure.Failure);
+        // Damaged: the rare wrong password that passes the check byte and fails on the CRC.
+        Assert.Contains(failure.Failure, new[] { DataFileFailure.WrongPassword, DataFileFailure.Damaged });
         Assert.DoesNotContain(Constant.Password, failure.ToString());
         Assert.DoesNotContain(Constant.LocalPassword, failure.ToString());
     }
