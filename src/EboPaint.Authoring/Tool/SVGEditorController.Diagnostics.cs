@@ -1,0 +1,78 @@
+using System.Collections;
+using EboPaint.Authoring.Svg;
+using SkiaSharp;
+
+namespace EboPaint.Authoring.Tool;
+
+public sealed partial class SVGEditorController
+{
+    /// <summary>Sets the view up for the SVG file's document height.</summary>
+    public void OnButtonTestPathClicked()
+    {
+        string file = SvgPathField;
+        if (!File.Exists(file))
+        {
+            Status(ToolTexts.SvgFileNotExist);
+            return;
+        }
+        var result = ParseFile(file, renumber: true);
+        if (result is null) return;
+        if (!result.Success)
+        {
+            Status(result.ErrorCode);
+            return;
+        }
+        int half = result.documentSize.Height / 2;
+        _view.SetPreviewSize(1024, half);
+        Preview.SetTarget(RenderTextureName, 1024, half, Preview.ClearColor, 0.5f);
+    }
+
+    /// <summary>Draws the SVG file's first piece into the template and saves the render and the piece's box as PNG files.</summary>
+    public void OnButtonSaveSVGClicked()
+    {
+        Log("ON BUTTON SAVE SVG CLICKED");
+        string file = SvgPathField;
+        if (!File.Exists(file))
+        {
+            Status(ToolTexts.SvgFileNotExist);
+            return;
+        }
+        var result = ParseFile(file, renumber: true);
+        if (result is null) return;
+        if (!result.Success)
+        {
+            Status(result.ErrorCode);
+            return;
+        }
+        if (result.dataList.svgDatas.Count == 0)
+        {
+            Log("NO PIECE TO DRAW");
+            return;
+        }
+        path = result.dataList.svgDatas[0].path;
+        TriangulateIntoTemplate(path);
+        _startRoutine(AsyncDelaySaveTexture());
+    }
+
+    public IEnumerator AsyncDelaySaveTexture()
+    {
+        yield return new ToolDelay(0.1f);
+        try
+        {
+            Directory.CreateDirectory(_diagnosticFolder);
+            using (var whole = Preview.ReadPixels(0, 0, Preview.Width, Preview.Height))
+                PngFile.Write(Path.Combine(_diagnosticFolder, SnapshotFile), whole);
+            var box = SVGUtil.GetPathRect(path);
+            Log("SUB RECT SIZE: " + box);
+            var halved = PixelTest.HalvedBox(box, null);
+            using var part = Preview.ReadPixels(halved.X, halved.Y, halved.Width, halved.Height);
+            PngFile.Write(Path.Combine(_diagnosticFolder, SnapshotRectFile), part);
+            Log(PixelTest.ValidTexture(part) ? "TEXTURE VALID!!!" : "TEXTURE INVALID!!!");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PathDataException)
+        {
+            Status(e.Message);
+            Log(e.Message);
+        }
+    }
+}
