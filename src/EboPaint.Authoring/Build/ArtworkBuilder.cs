@@ -1,14 +1,89 @@
+using EboPaint.Authoring.Prepare;
+using EboPaint.Authoring.Raster;
+using EboPaint.Data;
+
 namespace EboPaint.Authoring.Build;
 
 /// <summary>
-/// The whole authoring pipeline for one file: prepare the SVG, check and repair its pieces, number
-/// the palette, draw the region map, place the labels, then write "raw_{id}", "region_{id}.png",
-/// "raw_2_{id}" and "thumb_{id}.png". Never throws; every failure is a <see cref="BuildResult"/>.
+/// The whole authoring pipeline for one file: prepare the SVG, cut it into pieces, triangulate
+/// and repair them, drop or merge what cannot be played, number the palette, draw the region map,
+/// place the labels, then write "raw_{id}", "region_{id}.png", "raw_2_{id}" and "thumb_{id}.png".
+/// Never throws; every failure is a <see cref="BuildResult"/> naming the file and the reason.
 /// </summary>
 public static class ArtworkBuilder
 {
     public static BuildResult Build(BuildRequest request)
     {
-        return BuildResult.Failure($"{request.SvgPath}: the build pipeline is not available yet", []);
+        var report = new PrepareReport();
+        string name = request.SvgPath;
+        try
+        {
+            string? problem = CheckRequest(request);
+            if (problem is not null) return BuildResult.Failure($"{name}: {problem}", report.Lines());
+            if (!File.Exists(request.SvgPath)) return BuildResult.Failure($"{name}: file not found", report.Lines());
+
+            var options = request.Options;
+            int parallelism = options.MaxParallelism > 0 ? options.MaxParallelism : Environment.ProcessorCount;
+            using var document = SvgPreparer.Prepare(request.SvgPath, report);
+
+            var pieces = PieceSplitter.Split(document, options.FlattenTolerance, parallelism);
+            if (pieces.Count == 0) return BuildResult.Failure($"{name}: no drawable shape (every shape has an empty area)", report.Lines());
+            if (pieces.Count > RegionCodes.MaxCode)
+                return BuildResult.Failure($"{name}: {pieces.Count} pieces, more than the {RegionCodes.MaxCode} a region map can hold", report.Lines());
+
+            PieceMesher.Triangulate(pieces, options.FlattenTolerance, parallelism);
+            int untriangulable = pieces.Count(p => !p.Mesh.IsValid);
+            if (untriangulable > 0)
+            {
+                foreach (var piece in pieces.Where(p => !p.Mesh.IsValid).Take(10))
+                    report.Add($"a piece of shape {piece.Shape + 1} could not be triangulated even after repair; dropped");
+                report.Count("untriangulable pieces dropped", untriangulable);
+                pieces = pieces.Where(p => p.Mesh.IsValid).ToList();
+            }
+
+            var (playable, _) = PlayabilityRepair.Run(pieces, document.Width, document.Height, options, parallelism, report);
+            if (playable.Count == 0) return BuildResult.Failure($"{name}: no playable piece (every shape is hidden or too small)", report.Lines());
+            var (map, regionPng) = RegionMapRenderer.Render(playable, document.Width, document.Height, encode: true);
+
+            var (colors, meshes, grays, smallest) = PackageDocuments.Assemble(playable, map, document.Width, document.Height, options.MergeThreshold);
+            byte[] thumbPng = ThumbnailRenderer.Render(playable, grays, document.Width, document.Height);
+            var gameData = new GameData
+            {
+                itemID = request.ItemID,
+                itemKind = GameData.ITEM_KIND_NORMAL,
+                width = colors.width,
+                height = colors.height,
+                totalPieces = playable.Count,
+                totalColors = colors.dataList.Count,
+                hardLevel = HardLevel.From(playable.Count, smallest),
+                title = request.Title,
+            };
+            var outputs = PackageWriter.Write(request.ItemID, request.OutputDirectory, options.Password ?? Constant.Password,
+                colors, meshes, regionPng, thumbPng);
+            string message = $"{name}: built item {request.ItemID}: {gameData.totalPieces} pieces, {gameData.totalColors} colours, " +
+                             $"{gameData.width} x {gameData.height}";
+            return BuildResult.Success(message, gameData, outputs, report.Lines());
+        }
+        catch (PrepareException e)
+        {
+            return BuildResult.Failure($"{name}: {e.Message}", report.Lines());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return BuildResult.Failure($"{name}: build failed: {e.Message}", report.Lines());
+        }
+    }
+
+    private static string? CheckRequest(BuildRequest request)
+    {
+        if (string.IsNullOrWhiteSpace(request.SvgPath)) return "no SVG file named";
+        if (request.ItemID < 0) return $"item id {request.ItemID} is negative";
+        if (string.IsNullOrWhiteSpace(request.OutputDirectory)) return "no output folder named";
+        if (request.Options.MergeThreshold < 0 || double.IsNaN(request.Options.MergeThreshold)) return "the colour merge threshold must not be negative";
+        if (request.Options.MinVisiblePixels < 1) return "the smallest playable piece must have at least one pixel";
+        if (!(request.Options.FlattenTolerance > 0)) return "the flattening tolerance must be positive";
+        if (request.Options.Password is { } password && !ArchivePasswords.IsValid(password))
+            return "the archive password must be 32 printable ASCII characters";
+        return null;
     }
 }

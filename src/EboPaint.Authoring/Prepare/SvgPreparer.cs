@@ -1,0 +1,73 @@
+using Svg.Skia;
+using SkiaSharp;
+
+namespace EboPaint.Authoring.Prepare;
+
+/// <summary>
+/// Turns any SVG file into a <see cref="PreparedDocument"/>: the viewport (viewBox, or width and
+/// height) scaled to 2048 units wide, every shape clipped to it.
+/// </summary>
+public static class SvgPreparer
+{
+    /// <summary>Prepares <paramref name="svgPath"/>; throws <see cref="PrepareException"/> with the reason when it cannot.</summary>
+    public static PreparedDocument Prepare(string svgPath, PrepareReport report)
+    {
+        var source = SvgSourceReader.Read(svgPath, report);
+
+        List<FlatShape> shapes;
+        SKRect frame;
+        try
+        {
+            using var svg = new SKSvg();
+            using (var reader = source.CreateReader())
+                svg.Load(reader);
+            var model = svg.Model ?? throw new PrepareException("the SVG model could not be built from the file");
+            var cull = model.CullRect;
+            frame = new SKRect(cull.Left, cull.Top, cull.Right, cull.Bottom);
+            shapes = PictureFlattener.Flatten(model, report);
+        }
+        catch (PrepareException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new PrepareException($"the SVG content could not be read: {e.Message}");
+        }
+
+        if (!(frame.Width > 0) || !(frame.Height > 0) || !float.IsFinite(frame.Width) || !float.IsFinite(frame.Height))
+        {
+            Dispose(shapes);
+            throw new PrepareException("the document has no size (no usable viewBox, width or height)");
+        }
+        float scale = PreparedDocument.DocumentWidth / frame.Width;
+        int height = EvenHeight(frame.Height * scale);
+        var toDocument = SKMatrix.CreateTranslation(-frame.Left, -frame.Top).PostConcat(SKMatrix.CreateScale(scale, scale));
+        using var page = SkiaPaths.Rect(SKRect.Create(0, 0, PreparedDocument.DocumentWidth, height));
+
+        var result = new List<FlatShape>(shapes.Count);
+        foreach (var shape in shapes)
+        {
+            shape.Area.Transform(toDocument);
+            var onPage = shape.Area.Op(page, SKPathOp.Intersect);
+            shape.Area.Dispose();
+            if (onPage is null || onPage.IsEmpty || !(onPage.Bounds.Width > 0) || !(onPage.Bounds.Height > 0))
+            {
+                onPage?.Dispose();
+                report.Count("shapes outside the page dropped");
+                continue;
+            }
+            result.Add(shape with { Area = onPage });
+        }
+        if (result.Count == 0) throw new PrepareException("no drawable shape (nothing filled inside the page)");
+        return new PreparedDocument(PreparedDocument.DocumentWidth, height, result);
+    }
+
+    /// <summary>The height rounded to the nearest even integer, at least 2.</summary>
+    public static int EvenHeight(float height) => Math.Max(2, 2 * (int)MathF.Round(height / 2f, MidpointRounding.AwayFromZero));
+
+    private static void Dispose(List<FlatShape> shapes)
+    {
+        foreach (var shape in shapes) shape.Area.Dispose();
+    }
+}

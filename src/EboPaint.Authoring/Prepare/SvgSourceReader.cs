@@ -1,0 +1,133 @@
+using System.Xml;
+using System.Xml.Linq;
+using SkiaSharp;
+
+namespace EboPaint.Authoring.Prepare;
+
+/// <summary>
+/// Reads an SVG file as XML without touching anything outside it: no DTD processing, no external
+/// entities, and references to other files or the network (images, external `use` targets,
+/// style sheets) removed before the SVG model sees the document. Rejects files that are not XML,
+/// not SVG, or carry path data that does not parse.
+/// </summary>
+public static class SvgSourceReader
+{
+    private const string SvgNamespace = "http://www.w3.org/2000/svg";
+    private const string XLinkNamespace = "http://www.w3.org/1999/xlink";
+
+    public static XDocument Read(string path, PrepareReport report)
+    {
+        XDocument document;
+        try
+        {
+            var settings = new XmlReaderSettings
+            {
+                DtdProcessing = DtdProcessing.Ignore,
+                XmlResolver = null,
+                IgnoreComments = true,
+                IgnoreProcessingInstructions = true,
+            };
+            using var stream = File.OpenRead(path);
+            using var reader = XmlReader.Create(stream, settings);
+            document = XDocument.Load(reader, LoadOptions.None);
+        }
+        catch (XmlException e)
+        {
+            throw new PrepareException($"not well-formed XML: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            throw new PrepareException($"cannot be read: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new PrepareException($"cannot be read: {e.Message}");
+        }
+
+        var root = document.Root;
+        if (root is null || root.Name.LocalName != "svg")
+            throw new PrepareException($"not an SVG document (the root element is <{root?.Name.LocalName ?? "none"}>)");
+        if (root.Name.Namespace == XNamespace.None) SetSvgNamespace(root);
+
+        CheckPathData(document);
+        RemoveOutsideReferences(document, report);
+        return document;
+    }
+
+    // Files without the namespace are common; the SVG model only knows namespaced elements.
+    private static void SetSvgNamespace(XElement root)
+    {
+        XNamespace ns = SvgNamespace;
+        foreach (var element in root.DescendantsAndSelf())
+            if (element.Name.Namespace == XNamespace.None)
+                element.Name = ns + element.Name.LocalName;
+        root.Attributes().Where(a => a.IsNamespaceDeclaration && a.Name.LocalName == "xmlns").Remove();
+    }
+
+    private static void CheckPathData(XDocument document)
+    {
+        int index = 0;
+        foreach (var element in document.Descendants().Where(e => e.Name.LocalName == "path"))
+        {
+            index++;
+            string? data = element.Attribute("d")?.Value;
+            if (string.IsNullOrWhiteSpace(data)) continue;
+            using var parsed = SKPath.ParseSvgPathData(data);
+            if (parsed is null)
+            {
+                string id = element.Attribute("id")?.Value is { Length: > 0 } i ? $" (id \"{i}\")" : string.Empty;
+                string line = ((IXmlLineInfo)element).HasLineInfo() ? $" on line {((IXmlLineInfo)element).LineNumber}" : string.Empty;
+                throw new PrepareException($"unreadable path data in path {index}{id}{line}: \"{Shorten(data)}\"");
+            }
+        }
+    }
+
+    private static void RemoveOutsideReferences(XDocument document, PrepareReport report)
+    {
+        foreach (var image in document.Descendants().Where(e => e.Name.LocalName is "image" or "foreignObject" or "script").ToList())
+        {
+            report.Count($"{image.Name.LocalName} elements dropped");
+            image.Remove();
+        }
+        foreach (var element in document.Descendants().ToList())
+        {
+            foreach (var attribute in element.Attributes().Where(IsOutsideReference).ToList())
+            {
+                report.Count("references to other files dropped");
+                attribute.Remove();
+            }
+        }
+        foreach (var style in document.Descendants().Where(e => e.Name.LocalName == "style").ToList())
+        {
+            if (!style.Value.Contains("@import", StringComparison.OrdinalIgnoreCase) && !style.Value.Contains("url(", StringComparison.OrdinalIgnoreCase)) continue;
+            if (style.Value.Contains("@import", StringComparison.OrdinalIgnoreCase) || HasOutsideUrl(style.Value))
+            {
+                report.Count("style sheets with outside references dropped");
+                style.Remove();
+            }
+        }
+    }
+
+    private static bool IsOutsideReference(XAttribute attribute)
+    {
+        bool isHref = attribute.Name.LocalName == "href" &&
+                      (attribute.Name.Namespace == XNamespace.None || attribute.Name.Namespace == XLinkNamespace);
+        if (isHref) return !attribute.Value.TrimStart().StartsWith('#');
+        return HasOutsideUrl(attribute.Value);
+    }
+
+    // url(...) that points anywhere but at an element of this document.
+    private static bool HasOutsideUrl(string value)
+    {
+        int at = 0;
+        while ((at = value.IndexOf("url(", at, StringComparison.OrdinalIgnoreCase)) >= 0)
+        {
+            at += 4;
+            string rest = value[at..].TrimStart().TrimStart('\'', '"');
+            if (!rest.StartsWith('#')) return true;
+        }
+        return false;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+}
