@@ -140,6 +140,8 @@ public sealed class EventSystem : Node
         _pointers[touch.FingerId] = state;
 
         if (_focused is Node focusedNode && !IsAtOrAbove(focusedNode, hit)) SetFocus(null);
+        if (FindHandler<IDragHandler>(hit) is IInitializeDragHandler init)
+            Safely("drag initialisation", () => init.OnInitializeDrag(data));
         if (state.DownHandler is { } down) Safely("pointer down", () => down.OnPointerDown(data));
     }
 
@@ -190,7 +192,7 @@ public sealed class EventSystem : Node
             data.IsDragging = false;
             if (state.DragHandler is IEndDragHandler end && IsLive((Node)end)) Safely("end drag", () => end.OnEndDrag(data));
         }
-        else if (!canceled && state.ClickHandler is { } click && IsLive((Node)click)
+        else if (!canceled && !data.ClickCanceled && state.ClickHandler is { } click && IsLive((Node)click)
                  && ReferenceEquals(FindHandler<IPointerClickHandler>(Raycast(data.Position)), click))
         {
             Safely("click", () => click.OnPointerClick(data));

@@ -33,6 +33,11 @@ public sealed class PointerEventData
 
     internal bool DragRefused { get; set; }
 
+    internal bool ClickCanceled { get; set; }
+
+    /// <summary>This press will not click, even if released in place (a tap that stops a moving list).</summary>
+    public void CancelClick() => ClickCanceled = true;
+
     /// <summary>From an <see cref="IBeginDragHandler"/>: leave this drag to the next drag handler above.</summary>
     public void PassDragToParent() => DragRefused = true;
 }
