@@ -1,0 +1,45 @@
+using EboPaint.Data;
+using EboPaint.Engine.Core;
+
+namespace EboPaint.Catalog;
+
+/// <summary>
+/// Reads and writes the catalog's list documents as sealed archives. An unreadable list counts as absent;
+/// a failed write is logged and leaves the previous file as it was (writes replace files atomically),
+/// so a full disk never takes the player's lists or the running scene down.
+/// </summary>
+internal static class SealedLists
+{
+    /// <summary>The document in the archive at <paramref name="path"/>, or null when missing, unreadable or not such a document.</summary>
+    public static T? Read<T>(string path, string password) where T : class
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            byte[] bytes = ZipUtil.ReadZipEntry(path, password, Constant.Raw);
+            T? document = Json.ParseAsciiOrNull<T>(bytes);
+            if (document is null) EngineLog.Warn($"Catalog: {Path.GetFileName(path)} holds no readable list; treated as absent.");
+            return document;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warn($"Catalog: cannot open {Path.GetFileName(path)} ({ex.GetType().Name}); treated as absent.");
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the archive at <paramref name="path"/>; true when written.</summary>
+    public static bool Write<T>(string path, string password, T document)
+    {
+        try
+        {
+            ZipUtil.WriteZipFile(path, password, Constant.Raw, Json.ToJson(document));
+            return true;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warn($"Catalog: cannot write {Path.GetFileName(path)} ({ex.GetType().Name}: {ex.Message}); the previous file stays.");
+            return false;
+        }
+    }
+}

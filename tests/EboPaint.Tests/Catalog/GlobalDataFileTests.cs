@@ -1,0 +1,215 @@
+using EboPaint.Catalog;
+using EboPaint.Data;
+using EboPaint.Engine.Storage;
+
+namespace EboPaint.Tests.Catalog;
+
+public class GlobalDataFileTests
+{
+    private static readonly DateTime March5 = new(2026, 3, 5, 0, 30, 0, DateTimeKind.Local);
+
+    [Fact]
+    public void First_start_without_files_has_three_empty_local_categories_and_writes_nothing()
+    {
+        using var f = new CatalogFixture(March5);
+
+        Assert.Equal(string.Empty, GlobalData.InitGlobalData());
+
+        var tab = GlobalData.myartCategoryList!.dataList;
+        Assert.Equal(new[] { 301, 302, 303 }, tab.Select(c => c.categoryID));
+        Assert.Equal(new[] { "All Arts", "Finished", "On Progress" }, tab.Select(c => c.title));
+        Assert.All(tab, c => Assert.True(c.local && c.columns == 2 && c.columnWidth == 450 && c.columnSpacing == 60 && c.target == 1401 && c.requestUrl == ""));
+        Assert.Empty(GlobalData.userArts!.dataList);
+        Assert.Empty(GlobalData.userArtsInt!.dataList);
+        Assert.Empty(GlobalData.arrayFinishedArt!.dataList);
+        foreach (int id in new[] { 301, 302, 303 }) Assert.Empty(GlobalData.SearchGameDataInCategory(id).gameDatas);
+        Assert.Equal("2026-03-05", GlobalData.dayOpenGame);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(f.Folder));
+    }
+
+    [Fact]
+    public void Today_is_the_local_date_itself_even_just_after_local_midnight()
+    {
+        using var f = new CatalogFixture(March5);
+        Assert.Equal(260305, GlobalData.TodayNumber());
+        f.Now = new DateTime(2026, 12, 31, 23, 59, 59, DateTimeKind.Local);
+        Assert.Equal(261231, GlobalData.TodayNumber());
+    }
+
+    [Fact]
+    public void Stale_new_marks_are_cleared_and_the_list_is_rewritten_once()
+    {
+        using var f = new CatalogFixture(March5);
+        var today = CatalogFixture.Game(1, isNew: true, timeNew: 260305);
+        var yesterday = CatalogFixture.Game(2, isNew: true, timeNew: 260304);
+        f.WriteLocal(DataFiles.UserArts, new GameDataList { dataList = { today, yesterday } });
+
+        GlobalData.InitGlobalData();
+
+        Assert.True(GlobalData.userArts!.SearchGameData(1)!.isNew);
+        Assert.False(GlobalData.userArts.SearchGameData(2)!.isNew);
+        var stored = f.ReadLocal<GameDataList>(DataFiles.UserArts);
+        Assert.True(stored.SearchGameData(1)!.isNew);
+        Assert.False(stored.SearchGameData(2)!.isNew);
+
+        var written = File.GetLastWriteTimeUtc(f.PathOf(DataFiles.UserArts));
+        Thread.Sleep(20);
+        f.Restart();
+        Assert.Equal(written, File.GetLastWriteTimeUtc(f.PathOf(DataFiles.UserArts)));
+    }
+
+    [Theory]
+    [InlineData("played_arts")]
+    [InlineData("played_arts_2")]
+    [InlineData("finished")]
+    public void An_unreadable_player_list_counts_as_missing(string name)
+    {
+        using var f = new CatalogFixture(March5);
+        File.WriteAllText(f.PathOf(name), "this is not a zip archive");
+
+        GlobalData.InitGlobalData();
+
+        Assert.Empty(GlobalData.userArts!.dataList);
+        Assert.Empty(GlobalData.userArtsInt!.dataList);
+        Assert.Empty(GlobalData.arrayFinishedArt!.dataList);
+    }
+
+    [Fact]
+    public void A_list_sealed_with_the_content_password_does_not_open_as_a_local_list()
+    {
+        using var f = new CatalogFixture(March5);
+        ZipUtil.WriteZipFile(f.PathOf(DataFiles.FinishedArts), Constant.Password, Constant.Raw, Json.ToJson(new IntDataList { dataList = { 7 } }));
+
+        GlobalData.InitGlobalData();
+
+        Assert.Empty(GlobalData.arrayFinishedArt!.dataList);
+    }
+
+    [Fact]
+    public void Played_and_finished_lists_survive_a_restart()
+    {
+        using var f = new CatalogFixture(March5);
+        GlobalData.InitGlobalData();
+        var a = CatalogFixture.Game(10);
+        var b = CatalogFixture.Game(20);
+        GlobalData.OnProgressSaved(a);
+        GlobalData.OnArtCompleted(b);
+
+        f.Restart();
+
+        Assert.Equal(new[] { 20, 10 }, GlobalData.userArtsInt!.dataList);
+        Assert.Equal(new[] { 20, 10 }, GlobalData.userArts!.dataList.Select(g => g.itemID));
+        Assert.Equal(new[] { 20 }, GlobalData.arrayFinishedArt!.dataList);
+        Assert.Equal(new[] { 20 }, GlobalData.SearchGameDataInCategory(302).gameDatas.Select(g => g.itemID));
+        Assert.Equal(new[] { 10 }, GlobalData.SearchGameDataInCategory(303).gameDatas.Select(g => g.itemID));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_file_and_does_not_throw()
+    {
+        using var f = new CatalogFixture(March5);
+        GlobalData.InitGlobalData();
+        GlobalData.CacheFinishedArt(1);
+        // A folder squatting on the temporary file's name makes the next replacement fail.
+        Directory.CreateDirectory(Path.Combine(f.Folder, "." + DataFiles.FinishedArts + ".tmp"));
+
+        GlobalData.CacheFinishedArt(2);
+
+        Assert.Equal(new[] { 2, 1 }, GlobalData.arrayFinishedArt!.dataList);
+        Assert.Equal(new[] { 1 }, f.ReadLocal<IntDataList>(DataFiles.FinishedArts).dataList);
+    }
+
+    [Fact]
+    public void The_category_list_is_stored_only_when_it_has_categories_and_reads_back()
+    {
+        using var f = new CatalogFixture(March5);
+        GlobalData.categoryList = CategoryList.Create();
+        GlobalData.SaveLocalCategoryList();
+        Assert.False(File.Exists(f.PathOf(GlobalData.CATEGORY_FILE)));
+        Assert.False(GlobalData.InitLocalGlobalData());
+
+        GlobalData.categoryList = new CategoryList { dataList = { new Category { categoryID = 5, title = "Caf\u00e9" } } };
+        GlobalData.SaveLocalCategoryList();
+        GlobalData.categoryList = null;
+
+        Assert.True(GlobalData.InitLocalGlobalData());
+        Assert.Equal("Caf\u00e9", GlobalData.categoryList!.dataList[0].title);
+        // The stored list is sealed with the content password.
+        Assert.NotNull(ZipUtil.ReadDocument<CategoryList>(f.PathOf("categories"), Constant.Password));
+    }
+
+    [Fact]
+    public void An_unreadable_category_file_makes_the_offline_start_fail()
+    {
+        using var f = new CatalogFixture(March5);
+        File.WriteAllBytes(f.PathOf("categories"), [0x50, 0x4B, 0x03, 0x04, 1, 2, 3]);
+        Assert.Null(GlobalData.LoadLocalCategoryList());
+        Assert.False(GlobalData.InitLocalGlobalData());
+    }
+
+    [Fact]
+    public async Task Stored_article_lists_read_as_lists_empty_or_fail()
+    {
+        using var f = new CatalogFixture(March5);
+        string good = f.PathOf(Category.GetArticleFile(7));
+        ZipUtil.WriteZipFile(good, Constant.Password, Constant.Raw, Json.ToJson(new GameDataList { dataList = { CatalogFixture.Game(3) } }));
+        string empty = f.PathOf(Category.GetArticleFile(8));
+        ZipUtil.WriteZipFile(empty, Constant.Password, Constant.Raw, "");
+        string broken = f.PathOf(Category.GetArticleFile(9));
+        File.WriteAllText(broken, "garbage");
+
+        Assert.Equal(3, Assert.Single((await GlobalData.LoadLocalArticleList(good)).dataList).itemID);
+        Assert.Empty((await GlobalData.LoadLocalArticleList(empty)).dataList);
+        Assert.Empty((await GlobalData.LoadLocalArticleList(f.PathOf("articles_404"))).dataList);
+        await Assert.ThrowsAnyAsync<Exception>(() => GlobalData.LoadLocalArticleList(broken));
+    }
+
+    [Fact]
+    public void Initialize_binds_the_folder_and_the_deployment_passwords_and_sweeps_leftovers()
+    {
+        var deployment = new DeploymentSettings { localPassword = new string('L', 32), password = new string('C', 32) };
+        using var f = new CatalogFixture(March5, deployment);
+        string leftover = AtomicFile.TemporaryPathFor(f.PathOf(DataFiles.FinishedArts));
+        File.WriteAllText(leftover, "half an archive");
+        GlobalData.Initialize(AppPaths.Resolve(f.Folder), deployment);
+        Assert.False(File.Exists(leftover));
+
+        GlobalData.InitGlobalData();
+        GlobalData.CacheFinishedArt(8);
+        GlobalData.categoryList = new CategoryList { dataList = { new Category { categoryID = 1 } } };
+        GlobalData.SaveLocalCategoryList();
+
+        Assert.Equal(new[] { 8 }, ZipUtil.ReadDocument<IntDataList>(f.PathOf(DataFiles.FinishedArts), deployment.localPassword).dataList);
+        Assert.NotNull(ZipUtil.TryReadDocument<CategoryList>(f.PathOf(GlobalData.CATEGORY_FILE), deployment.password, out _));
+        Assert.Null(ZipUtil.TryReadDocument<IntDataList>(f.PathOf(DataFiles.FinishedArts), ArchivePasswords.DefaultLocal, out _));
+    }
+
+    [Fact]
+    public void Initialize_refuses_a_broken_deployment_and_keeps_the_previous_one()
+    {
+        using var f = new CatalogFixture(March5);
+        var broken = new DeploymentSettings { localPassword = "too short" };
+
+        var failure = Assert.Throws<ArgumentException>(() => GlobalData.Initialize(AppPaths.Resolve(f.Folder), broken));
+
+        Assert.DoesNotContain("too short", failure.Message);
+        Assert.Equal(ArchivePasswords.DefaultLocal, Constant.LocalPassword);
+    }
+
+    [Fact]
+    public void Titles_outside_ascii_survive_the_played_list_and_a_restart()
+    {
+        using var f = new CatalogFixture(March5);
+        GlobalData.InitGlobalData();
+        var art = CatalogFixture.Game(31);
+        art.title = "Cr\u00e8me br\u00fbl\u00e9e \u00e9t\u00e9 \u65e5\u672c";
+
+        GlobalData.OnProgressSaved(art);
+        f.Restart();
+
+        Assert.Equal("Cr\u00e8me br\u00fbl\u00e9e \u00e9t\u00e9 \u65e5\u672c", GlobalData.userArts!.SearchGameData(31)!.title);
+        // Stored as \u escapes, so the archive's text is plain ASCII.
+        byte[] raw = ZipUtil.ReadZipEntry(f.PathOf(DataFiles.UserArts), Constant.LocalPassword, Constant.Raw);
+        Assert.All(raw, b => Assert.True(b < 0x80));
+    }
+}
