@@ -100,6 +100,8 @@ public static partial class GlobalData
         userArts = SealedLists.Read<GameDataList>(PathOf(DataFiles.UserArts), Constant.LocalPassword);
         if (userArts is not null)
         {
+            // A hand-edited or foreign list may hold nulls; they stand for no artwork.
+            userArts.dataList.RemoveAll(g => g is null);
             if (ClearStaleNewMarks(userArts, TodayNumber()))
                 SealedLists.Write(PathOf(DataFiles.UserArts), Constant.LocalPassword, userArts);
         }
@@ -109,6 +111,7 @@ public static partial class GlobalData
         }
 
         userArtsInt = SealedLists.Read<IntDataList>(PathOf(DataFiles.UserArtsID), Constant.LocalPassword) ?? IntDataList.Create();
+        AlignPlayedIds();
         dayOpenGame = TodayText();
         return string.Empty;
     }
@@ -122,12 +125,26 @@ public static partial class GlobalData
     /// <summary>Today's local date as "yyyy-MM-dd".</summary>
     public static string TodayText() => DeviceClock.Format(DeviceClock.Today, Constant.DayFormat);
 
+    /// <summary>
+    /// Makes <see cref="userArtsInt"/> the IDs of <see cref="userArts"/>, position by position. The two files are
+    /// written one after the other, so a crash between the writes (or a lost "played_arts") leaves them out of
+    /// step, and the catalog's updates remove entries by position. The records are the ones the player sees,
+    /// so their order wins; the next save writes both files again.
+    /// </summary>
+    private static void AlignPlayedIds()
+    {
+        var records = userArts!.dataList;
+        if (userArtsInt!.dataList.SequenceEqual(records.Select(g => g.itemID))) return;
+        EngineLog.Warn($"Catalog: {DataFiles.UserArtsID} does not match {DataFiles.UserArts}; the IDs are taken from the records.");
+        userArtsInt = new IntDataList { dataList = records.Select(g => g.itemID).ToList() };
+    }
+
     private static bool ClearStaleNewMarks(GameDataList list, int today)
     {
         bool changed = false;
         foreach (var game in list.dataList)
         {
-            if (game is null || !game.isNew || game.timeNew >= today) continue;
+            if (!game.isNew || game.timeNew >= today) continue;
             game.isNew = false;
             changed = true;
         }

@@ -36,6 +36,44 @@ public class GlobalDataFileTests
         Assert.Equal(261231, GlobalData.TodayNumber());
     }
 
+    // Just after local midnight east of UTC, universal time is still on the previous date.
+    [Theory]
+    [InlineData("Asia/Tokyo")]
+    [InlineData("Pacific/Kiritimati")]
+    [InlineData("America/Los_Angeles")]
+    public void New_marks_of_today_stay_in_every_time_zone(string zone)
+    {
+        using var tz = new LocalTimeZone(zone);
+        using var f = new CatalogFixture(March5);
+        f.WriteLocal(DataFiles.UserArts, new GameDataList
+        {
+            dataList = { CatalogFixture.Game(1, isNew: true, timeNew: 260305), CatalogFixture.Game(2, isNew: true, timeNew: 260304) },
+        });
+
+        GlobalData.InitGlobalData();
+
+        Assert.Equal(260305, GlobalData.TodayNumber());
+        Assert.True(GlobalData.userArts!.SearchGameData(1)!.isNew);
+        Assert.False(GlobalData.userArts.SearchGameData(2)!.isNew);
+    }
+
+    [Fact]
+    public void Played_ids_out_of_step_with_the_records_follow_the_records()
+    {
+        using var f = new CatalogFixture(March5);
+        // As after a crash between the two writes of a save: the records already hold 2, the IDs do not.
+        f.WriteLocal(DataFiles.UserArts, new GameDataList { dataList = { CatalogFixture.Game(2), CatalogFixture.Game(1) } });
+        f.WriteLocal(DataFiles.UserArtsID, new IntDataList { dataList = { 1 } });
+        GlobalData.InitGlobalData();
+        Assert.Equal(new[] { 2, 1 }, GlobalData.userArtsInt!.dataList);
+
+        GlobalData.OnProgressSaved(GlobalData.userArts!.SearchGameData(1)!);
+
+        Assert.Equal(new[] { 1, 2 }, GlobalData.SearchGameDataInCategory(301).gameDatas.Select(g => g.itemID));
+        Assert.Equal(new[] { 1, 2 }, f.ReadLocal<IntDataList>(DataFiles.UserArtsID).dataList);
+        Assert.Equal(new[] { 1, 2 }, f.ReadLocal<GameDataList>(DataFiles.UserArts).dataList.Select(g => g.itemID));
+    }
+
     [Fact]
     public void Stale_new_marks_are_cleared_and_the_list_is_rewritten_once()
     {
