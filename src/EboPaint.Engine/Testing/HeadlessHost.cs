@@ -120,13 +120,18 @@ public sealed class HeadlessHost : EngineHost
         Step();
     }
 
-    /// <summary>Presses <paramref name="key"/> for one frame (held during it, up afterwards).</summary>
-    public void Key(Key key)
+    /// <summary>
+    /// Presses <paramref name="key"/> for one frame (held during it, up afterwards), with the
+    /// <paramref name="modifiers"/> (Control, Shift) held down around it.
+    /// </summary>
+    public void Key(Key key, params Key[] modifiers)
     {
+        foreach (var modifier in modifiers) Next.KeysDown.Add(modifier);
         Next.KeysPressed.Add(key);
         Next.KeysDown.Add(key);
         Step();
         Next.KeysDown.Remove(key);
+        foreach (var modifier in modifiers) Next.KeysDown.Remove(modifier);
     }
 
     protected override void OnError(string where, Exception error)

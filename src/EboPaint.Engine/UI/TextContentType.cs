@@ -8,4 +8,7 @@ public enum TextContentType
 
     /// <summary>Decimal digits, with an optional minus sign in front.</summary>
     IntegerNumber,
+
+    /// <summary>Decimal digits with at most one decimal point, and an optional minus sign in front.</summary>
+    DecimalNumber,
 }
