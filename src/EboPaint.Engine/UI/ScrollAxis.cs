@@ -13,6 +13,8 @@ public sealed class ScrollAxis
 {
     private const float RestEpsilon = 0.01f;
     private const float ArriveEpsilon = 0.5f;
+    // The decay's tail is invisible; ending it there lets the view report rest in good time.
+    private const float SnapDistance = 0.25f;
 
     private float _decayTime;
     private bool _dragging;
@@ -50,6 +52,9 @@ public sealed class ScrollAxis
 
     /// <summary>Time window of the release velocity average.</summary>
     public float VelocityWindow { get; set; } = 0.05f;
+
+    /// <summary>Release speeds below this (content units per second) do not fling: the finger had come to rest.</summary>
+    public float MinFlingSpeed { get; set; } = 40f;
 
     public bool IsDragging => _dragging;
 
@@ -121,7 +126,7 @@ public sealed class ScrollAxis
     {
         if (!_dragging) return;
         _dragging = false;
-        if (IsOutOfBounds(Current) || !Inertia)
+        if (IsOutOfBounds(Current) || !Inertia || MathF.Abs(_averageVelocity) < MinFlingSpeed)
         {
             Target = Clamp(Current);
             _decayTime = ReturnTime;
@@ -147,7 +152,7 @@ public sealed class ScrollAxis
             return;
         }
 
-        if (MathF.Abs(Current - Target) <= RestEpsilon)
+        if (MathF.Abs(Current - Target) <= SnapDistance)
             Current = Target;
         else
             Current = Target + (Current - Target) * MathF.Exp(-dt / MathF.Max(_decayTime, 1e-4f));

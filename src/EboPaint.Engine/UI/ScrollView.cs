@@ -186,7 +186,10 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
         }
         UpdateBounds();
         _dragging = true;
-        _dragStart = e.Position;
+        // Measure from where the press crossed the drag threshold, so the distance lost to the threshold
+        // is the same at any frame rate and the content then moves exactly with the finger.
+        float threshold = e.EventSystem.DragThreshold;
+        _dragStart = travel.Length() > threshold ? e.PressPosition + Vector2.Normalize(travel) * threshold : e.Position;
         if (Horizontal) _x.BeginDrag();
         if (Vertical) _y.BeginDrag();
         _idleTime = 0;

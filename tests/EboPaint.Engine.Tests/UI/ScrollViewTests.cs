@@ -1,0 +1,206 @@
+using System.Numerics;
+using EboPaint.Engine.UI;
+
+namespace EboPaint.Engine.Tests.UI;
+
+public class ScrollViewTests
+{
+    private readonly UiFixture ui = new();
+    private readonly ScrollView list;
+
+    public ScrollViewTests()
+    {
+        // A 400-unit viewport over 3000 units of content: offsets run from 0 to 2600.
+        list = ui.Place(new ScrollView("List") { ContentFillsWidth = true }, 440, 160, 400, 400);
+        list.ContentSize = new Vector2(400, 3000);
+        ui.Host.Step();
+    }
+
+    private static readonly Vector2 Center = new(640, 360);
+
+    /// <summary>Drags the pointer by <paramref name="move"/> at a steady speed over <paramref name="seconds"/>, then releases.</summary>
+    private void Swipe(Vector2 move, float seconds, float dt = 1f / 60f, bool holdBeforeRelease = false)
+    {
+        var host = ui.Host;
+        var next = host.HeadlessBackend.NextInput;
+        next.MousePosition = Center;
+        next.LeftButtonDown = true;
+        host.Step(1, dt);
+        int frames = Math.Max(1, (int)MathF.Round(seconds / dt));
+        for (int i = 1; i <= frames; i++)
+        {
+            next.MousePosition = Center + move * (i / (float)frames);
+            host.Step(1, dt);
+        }
+        if (holdBeforeRelease) host.Step((int)MathF.Ceiling(0.3f / dt), dt);
+        next.LeftButtonDown = false;
+        host.Step(1, dt);
+    }
+
+    private void Settle(float seconds = 3f, float dt = 1f / 60f) => ui.Host.StepSeconds(seconds, dt);
+
+    [Fact]
+    public void The_content_follows_the_finger_and_stays_where_it_was_let_go_after_a_still_hold()
+    {
+        Swipe(new Vector2(0, -200), 0.2f, holdBeforeRelease: true);
+        float atRelease = list.Offset.Y;
+        Settle();
+
+        // The first few pixels only cross the drag threshold; after that the content moves with the finger.
+        Assert.Equal(200 - EventSystem.Of(ui.Host).DragThreshold, atRelease, 2);
+        Assert.Equal(atRelease, list.Offset.Y, 2);
+        Assert.Equal(0, list.Content.ScreenRect.Y - list.ScreenRect.Y + list.Offset.Y, 2);
+        Assert.False(list.IsMoving);
+    }
+
+    [Fact]
+    public void A_fling_carries_on_after_release_and_slows_down_to_a_stop()
+    {
+        Swipe(new Vector2(0, -300), 0.1f);
+        float atRelease = list.Offset.Y;
+        float speedAtRelease = list.Velocity.Y;
+        ui.Host.Step(6);
+        float speedLater = list.Velocity.Y;
+        Settle(4f);
+
+        Assert.True(speedAtRelease > 1000, $"release speed {speedAtRelease}");
+        Assert.InRange(speedLater, 1, speedAtRelease * 0.9f);
+        Assert.True(list.Offset.Y > atRelease + 300, $"travelled {list.Offset.Y - atRelease} after release");
+        Assert.Equal(0, list.Velocity.Y, 1);
+        Assert.False(list.IsMoving);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void A_fling_ends_in_the_same_place_at_any_frame_rate(float dt)
+    {
+        Swipe(new Vector2(0, -300), 0.1f, 1f / 60f);
+        Settle(4f, 1f / 60f);
+        float at60 = list.Offset.Y;
+
+        list.ScrollTo(Vector2.Zero);
+        Swipe(new Vector2(0, -300), 0.1f, dt);
+        Settle(4f, dt);
+
+        Assert.InRange(list.Offset.Y, at60 * 0.95f, at60 * 1.05f);
+    }
+
+    [Fact]
+    public void Dragging_past_the_start_stretches_by_at_most_the_cap_and_springs_back()
+    {
+        var host = ui.Host;
+        var next = host.HeadlessBackend.NextInput;
+        next.MousePosition = Center;
+        next.LeftButtonDown = true;
+        host.Step();
+        float deepest = 0;
+        for (int i = 1; i <= 40; i++)
+        {
+            next.MousePosition = Center + new Vector2(0, 30 * i);
+            host.Step();
+            deepest = MathF.Min(deepest, list.Offset.Y);
+        }
+        next.LeftButtonDown = false;
+        host.Step();
+        Settle(1f);
+
+        Assert.True(deepest < -list.OverscrollCap * 0.8f, $"stretched to {deepest}");
+        Assert.True(deepest >= -list.OverscrollCap, $"stretched to {deepest}");
+        Assert.Equal(0, list.Offset.Y, 1);
+    }
+
+    [Fact]
+    public void A_fling_into_the_end_overshoots_a_capped_amount_and_comes_back_to_the_end()
+    {
+        list.ScrollTo(new Vector2(0, 2400));
+        ui.Host.Step();
+        Swipe(new Vector2(0, -300), 0.08f);
+        float furthest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            ui.Host.Step();
+            furthest = MathF.Max(furthest, list.Offset.Y);
+        }
+
+        Assert.True(furthest > 2600, $"furthest {furthest}");
+        Assert.True(furthest <= 2600 + list.OverscrollCap, $"furthest {furthest}");
+        Assert.Equal(2600, list.Offset.Y, 1);
+        Assert.Equal(new Vector2(0, 2600), list.MaxOffset);
+    }
+
+    [Fact]
+    public void A_tap_on_a_moving_list_stops_it_without_clicking_and_a_tap_at_rest_clicks()
+    {
+        var clicks = 0;
+        var row = list.Content.AddChild(UiFixture.At(new Button("Row"), 0, 0, 400, 3000));
+        row.OnClick.AddListener(() => clicks++);
+        Swipe(new Vector2(0, -300), 0.1f);
+        ui.Host.Step(3);
+        Assert.True(list.IsMoving);
+
+        ui.Host.Click(Center);
+        float stoppedAt = list.Offset.Y;
+        ui.Host.Step(30);
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(stoppedAt, list.Offset.Y, 1);
+        Assert.False(list.IsMoving);
+
+        ui.Host.Click(Center);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_button_in_the_list_scrolls_instead_of_clicking()
+    {
+        var clicks = 0;
+        var row = list.Content.AddChild(UiFixture.At(new Button("Row"), 0, 0, 400, 3000));
+        row.OnClick.AddListener(() => clicks++);
+        Swipe(new Vector2(0, -100), 0.3f, holdBeforeRelease: true);
+        Assert.Equal(0, clicks);
+        Assert.True(list.Offset.Y > 50);
+    }
+
+    [Fact]
+    public void Wheel_notches_glide_by_the_wheel_step_and_stop_at_the_ends()
+    {
+        ui.Host.Wheel(-2, Center);
+        Settle(1f);
+        Assert.Equal(2 * list.WheelStep, list.Offset.Y, 1);
+
+        ui.Host.Wheel(10, Center);
+        Settle(1f);
+        Assert.Equal(0, list.Offset.Y, 1);
+    }
+
+    [Fact]
+    public void Content_outside_the_viewport_is_clipped_from_hit_tests()
+    {
+        var clicks = 0;
+        var row = list.Content.AddChild(UiFixture.At(new Button("Row"), 0, 0, 400, 3000));
+        row.OnClick.AddListener(() => clicks++);
+        ui.Host.Click(new Vector2(640, 600));
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void A_horizontal_only_view_leaves_vertical_drags_to_the_list_around_it()
+    {
+        var strip = list.Content.AddChild(UiFixture.At(new ScrollView("Strip") { Horizontal = true, Vertical = false, ContentFillsHeight = true }, 0, 100, 400, 150));
+        strip.ContentSize = new Vector2(2000, 150);
+        ui.Host.Step();
+
+        Swipe(new Vector2(0, -150), 0.3f, holdBeforeRelease: true);
+        Assert.True(list.Offset.Y > 100, $"list at {list.Offset.Y}");
+        Assert.Equal(0, strip.Offset.X, 1);
+
+        list.ScrollTo(Vector2.Zero);
+        ui.Host.Step();
+        var onStrip = new Vector2(640, 160 + 175);
+        ui.Host.Drag(onStrip, onStrip + new Vector2(-200, 0), 20);
+        Settle(0.5f);
+        Assert.True(strip.Offset.X > 100, $"strip at {strip.Offset.X}");
+        Assert.Equal(0, list.Offset.Y, 1);
+    }
+}
