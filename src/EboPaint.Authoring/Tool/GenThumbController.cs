@@ -32,6 +32,9 @@ public sealed class GenThumbController : IDisposable
     /// <summary>The off-screen render set-up the preview shows.</summary>
     public PreviewScene Preview { get; } = new();
 
+    /// <summary>Raised when a colour document has been drawn into its picture, or could not be.</summary>
+    public event Action<ToolFileResult>? FileFinished;
+
     /// <summary>The numbers of the document being drawn, holding the pieces with valid meshes.</summary>
     public List<ThumbnailNumber> visualRegionManagers { get; } = new();
 
@@ -65,6 +68,7 @@ public sealed class GenThumbController : IDisposable
                 string reason = document is null ? problem : $"{name}: the document size {document.width} × {document.height} cannot be drawn";
                 _view.SetStatus(reason);
                 _view.Log(reason);
+                FileFinished?.Invoke(new ToolFileResult(file, false, reason));
                 continue;
             }
             yield return null;
@@ -76,7 +80,7 @@ public sealed class GenThumbController : IDisposable
             yield return null;
 
             int totalPiece = document.dataList.Sum(n => n.pieces.Count);
-            int done = 0;
+            int done = 0, leftOut = 0;
             foreach (var number in document.dataList)
             {
                 var manager = new ThumbnailNumber(number, scaleR, scaleG, scaleB);
@@ -89,6 +93,7 @@ public sealed class GenThumbController : IDisposable
                     copy.Depth = (totalPiece - piece.pieceIndex) / 20;
                     copy.Color = grey;
                     if (TriangulateWithRepair(copy, piece.path)) manager.Pieces.Add(new ThumbnailPiece(piece, grey, text));
+                    else leftOut++;
                     if (++done % 20 == 0) yield return null;
                 }
             }
@@ -97,17 +102,26 @@ public sealed class GenThumbController : IDisposable
             yield return new ToolDelay(0.1f);
             var image = Preview.ReadPixels(0, 0, Preview.Width, Preview.Height);
             yield return null;
+            string picture = shortName + ".png";
+            string? failure = null;
             try
             {
-                PngFile.Write(Path.Combine(folderPath, shortName + ".png"), image);
+                PngFile.Write(Path.Combine(folderPath, picture), image);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _view.SetStatus(e.Message);
-                _view.Log(e.Message);
+                failure = $"{picture}: {e.Message}";
+                _view.SetStatus(failure);
+                _view.Log(failure);
             }
             yield return null;
             image.Dispose();
+            FileFinished?.Invoke(failure is not null
+                ? new ToolFileResult(file, false, failure)
+                : new ToolFileResult(file, leftOut == 0, leftOut == 0
+                    ? string.Format(CultureInfo.InvariantCulture, "{0} × {1} picture {2}, {3} pieces", SAVE_TEXTURE_WIDTH, pictureHeight, picture, totalPiece)
+                    : string.Format(CultureInfo.InvariantCulture, "{0} × {1} picture {2}; {3} of {4} pieces do not triangulate and are left out",
+                        SAVE_TEXTURE_WIDTH, pictureHeight, picture, leftOut, totalPiece)));
         }
     }
 

@@ -12,13 +12,13 @@ public sealed partial class SVGEditorController
         string output = ProcessFolderField, input = SvgPathField;
         if (!Directory.Exists(output) || !Directory.Exists(input))
         {
-            Status(ToolTexts.FolderNotExist);
+            Fail(Directory.Exists(output) ? input : output, ToolTexts.FolderNotExist);
             return;
         }
         if (SamePath(input, output))
         {
             // Converting in place would replace each document with its outline-less copy.
-            Status(ToolTexts.SameFolder);
+            Fail(input, ToolTexts.SameFolder);
             return;
         }
         _startRoutine(AsyncConvertDataFolder(input, output));
@@ -45,8 +45,7 @@ public sealed partial class SVGEditorController
         var document = ColorDocumentFile.TryRead(dataFile, out string problem);
         if (document is null)
         {
-            Status(problem);
-            Log(problem);
+            Fail(dataFile, problem);
             yield break;
         }
 
@@ -59,13 +58,18 @@ public sealed partial class SVGEditorController
 
         int totalPieces = document.dataList.Sum(n => n.pieces.Count);
         var meshes = new List<MD>(totalPieces);
-        int done = 0;
+        int done = 0, withoutMesh = 0;
         foreach (var number in document.dataList)
         foreach (var piece in number.pieces)
         {
             var copy = Preview.AddPiece(piece.pieceIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
             copy.Depth = (totalPieces - piece.pieceIndex) / 20f;
             copy.Mesh = PathTriangulator.Triangulate(piece.path, PathTriangulator.WorldTolerance);
+            if (!copy.Mesh.IsValid)
+            {
+                withoutMesh++;
+                Log(Format("PIECE {0} HAS NO MESH: {1}", piece.pieceIndex, piece.path));
+            }
             piece.path = string.Empty;
             copy.Color = ToolColor.TryParseHtml(piece.color, out var color) ? color : ToolColor.Black;
             meshes.Add(MeshSerializer.SerializeMesh(copy.Mesh, piece.pieceIndex));
@@ -75,15 +79,18 @@ public sealed partial class SVGEditorController
 
         string name = Path.GetFileName(dataFile);
         string meshName = name.EndsWith(".data", StringComparison.Ordinal) ? name[..^5] + ".raw" : name + ".raw";
-        if (!TryWriteArchive(Path.Combine(outFolder, name), Json.ToJson(document))) yield break;
+        if (!TryWriteArchive(dataFile, Path.Combine(outFolder, name), Json.ToJson(document))) yield break;
         yield return null;
-        if (!TryWriteMeshes(Path.Combine(outFolder, meshName), new MDL { l = meshes.ToArray() })) yield break;
+        if (!TryWriteMeshes(dataFile, Path.Combine(outFolder, meshName), new MDL { l = meshes.ToArray() })) yield break;
         yield return new ToolDelay(0.1f);
+        string message = Plural(totalPieces, "piece") + $" converted to {name} and {meshName}";
+        if (withoutMesh > 0) message += "; " + Plural(withoutMesh, "piece") + " without a mesh stored empty";
+        Finish(dataFile, withoutMesh == 0, message);
     }
 
     private ToolColor ClearColorForThumbnails() => _view.GenThumb2 ? ToolColor.White : ToolColor.Red;
 
-    private bool TryWriteArchive(string file, string json)
+    private bool TryWriteArchive(string source, string file, string json)
     {
         try
         {
@@ -92,13 +99,12 @@ public sealed partial class SVGEditorController
         }
         catch (DataFileException e)
         {
-            Status(e.Message);
-            Log(e.Message);
+            Fail(source, e.Message);
             return false;
         }
     }
 
-    private bool TryWriteMeshes(string file, MDL meshes)
+    private bool TryWriteMeshes(string source, string file, MDL meshes)
     {
         try
         {
@@ -107,8 +113,7 @@ public sealed partial class SVGEditorController
         }
         catch (Exception e) when (e is DataFileException or IOException or UnauthorizedAccessException)
         {
-            Status(e.Message);
-            Log(e.Message);
+            Fail(source, e.Message);
             return false;
         }
     }

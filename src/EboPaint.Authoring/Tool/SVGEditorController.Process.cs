@@ -14,12 +14,12 @@ public sealed partial class SVGEditorController
         string folder = ProcessFolderField, file = SvgPathField;
         if (!Directory.Exists(folder))
         {
-            Status(ToolTexts.FolderNotExist);
+            Fail(folder, ToolTexts.FolderNotExist);
             return;
         }
         if (!File.Exists(file))
         {
-            Status(ToolTexts.SvgFileNotExist);
+            Fail(file, ToolTexts.SvgFileNotExist);
             return;
         }
         RememberFile(folder, file);
@@ -29,10 +29,10 @@ public sealed partial class SVGEditorController
         if (result is null) return;
         if (!result.Success)
         {
-            Status(result.ErrorCode);
-            Log(result.ErrorCode);
+            Fail(file, result.ErrorCode);
             return;
         }
+        if (!HasDrawableSize(result, file)) return;
         Status(ToolTexts.ParseDocumentSuccess);
         int total = result.dataList.svgDatas.Count;
         _view.SetProcessEnabled(false);
@@ -53,7 +53,7 @@ public sealed partial class SVGEditorController
         yield return new ToolDelay(0.1f);
         int errors = 0;
         var small = new List<SVGJsonData>();
-        var faulty = new List<SVGJsonData>();
+        var faulty = new List<(SVGJsonData Piece, string Reason)>();
         var pieces = dataList.svgDatas;
         int end = Math.Min(pieces.Count, startIndex + totalPieces);
         for (int i = Math.Max(0, startIndex); i < end; i++)
@@ -66,33 +66,49 @@ public sealed partial class SVGEditorController
                 piece.path = cut;
                 valid = true;
             }
-            bool isSmall = false;
+            var check = valid ? PieceCheck.Passed : PieceCheck.Untriangulable(piece.path);
             if (valid)
             {
                 yield return new ToolDelay(0.1f);
-                (valid, isSmall) = PixelCheck(piece, outFolder, documentSize);
-                if (isSmall) small.Add(piece);
+                check = PixelCheck(piece, outFolder, documentSize);
+                if (check.Small) small.Add(piece);
             }
-            if (!valid && !isSmall)
+            if (!check.Valid && !check.Small)
             {
                 errors++;
-                faulty.Add(piece);
+                faulty.Add((piece, check.Reason));
+                Log($"PIECE {piece.id}: {check.Reason}");
             }
             yield return null;
         }
 
         pieces.RemoveAll(small.Contains);
         for (int i = 0; i < pieces.Count; i++) pieces[i].id = i + 1;
-        foreach (var piece in faulty)
-            TryWrite(Path.Combine(outFolder, piece.id + ".svg"), SVGUtil.CreateDocs(piece, documentSize));
-        TryWrite(Path.Combine(outFolder, NORMALIZED_FILE), PiecesDocument(pieces, documentSize));
+        bool written = true;
+        foreach (var (piece, _) in faulty)
+            written &= TryWrite(Path.Combine(outFolder, piece.id + ".svg"), SVGUtil.CreateDocs(piece, documentSize));
+        written &= TryWrite(Path.Combine(outFolder, NORMALIZED_FILE), PiecesDocument(pieces, documentSize));
 
         _view.SetProcessEnabled(true);
         Status(Format(ToolTexts.ProcessDone, errors));
+        ReportProcess(outFolder, pieces.Count, faulty, small, written);
     }
 
-    /// <summary>The pixel test of a triangulated piece: (passes, is small). A small piece is written out alone.</summary>
-    private (bool Valid, bool Small) PixelCheck(SVGJsonData piece, string outFolder, SizeI documentSize)
+    private void ReportProcess(string outFolder, int kept, List<(SVGJsonData Piece, string Reason)> faulty, List<SVGJsonData> small, bool written)
+    {
+        string file = SVGFile.Length > 0 ? SVGFile : outFolder;
+        var parts = new List<string> { Plural(kept, "piece") + " in " + NORMALIZED_FILE };
+        if (faulty.Count > 0)
+            parts.Add(Format("{0} faulty: {1}", faulty.Count, string.Join(", ", faulty.Select(f => $"{f.Piece.id}.svg ({f.Reason})"))));
+        if (small.Count > 0)
+            parts.Add(Format("{0} too small: {1}", small.Count, string.Join(", ", small.Select(p => $"small_{p.id}.svg"))));
+        if (kept == 0 && small.Count == 0) parts.Add("no drawable shape (every shape is stroked, unfilled, or a circle, ellipse, rectangle or line)");
+        if (!written) parts.Add("some files could not be written");
+        Finish(file, written && kept > 0 && faulty.Count == 0 && small.Count == 0, string.Join("; ", parts));
+    }
+
+    /// <summary>The pixel test of a triangulated piece. A small piece is written out alone.</summary>
+    private PieceCheck PixelCheck(SVGJsonData piece, string outFolder, SizeI documentSize)
     {
         RectangleI box;
         try
@@ -101,16 +117,37 @@ public sealed partial class SVGEditorController
         }
         catch (PathDataException e)
         {
-            Log($"PIECE {piece.id}: {e.Message}");
-            return (false, false);
+            return PieceCheck.Faulty("unreadable path data: " + e.Message);
         }
         var halved = PixelTest.HalvedBox(box, new SKSizeI(Preview.Width, Preview.Height));
-        if (halved.Width <= 0 || halved.Height <= 0) return (false, false);
+        if (halved.Width <= 0 || halved.Height <= 0) return PieceCheck.Faulty("its box lies outside the picture");
         using var image = Preview.ReadPixels(halved.X, halved.Y, halved.Width, halved.Height);
-        if (PixelTest.ValidTexture(image)) return (true, false);
-        if (halved.Width > 4 || halved.Height > 4) return (false, false);
+        if (PixelTest.ValidTexture(image)) return PieceCheck.Passed;
+        if (halved.Width > 4 || halved.Height > 4) return PieceCheck.Faulty("it covers fewer than 4 pixels at half resolution");
         TryWrite(Path.Combine(outFolder, $"small_{piece.id}.svg"), SVGUtil.CreateDocs(piece, documentSize));
-        return (false, true);
+        return PieceCheck.TooSmall;
+    }
+
+    /// <summary>The verdict on one piece of a Process run.</summary>
+    private readonly record struct PieceCheck(bool Valid, bool Small, string Reason)
+    {
+        public static readonly PieceCheck Passed = new(true, false, string.Empty);
+        public static readonly PieceCheck TooSmall = new(false, true, "too small");
+
+        public static PieceCheck Untriangulable(string path)
+        {
+            try
+            {
+                SVGUtil.GetPathRect(path);
+                return Faulty("the outline does not triangulate, even cut before its last V or H");
+            }
+            catch (PathDataException e)
+            {
+                return Faulty("unreadable path data: " + e.Message);
+            }
+        }
+
+        public static PieceCheck Faulty(string reason) => new(false, false, reason);
     }
 
     private static string PiecesDocument(IEnumerable<SVGJsonData> pieces, SizeI documentSize) =>

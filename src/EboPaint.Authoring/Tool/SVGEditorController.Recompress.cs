@@ -11,7 +11,7 @@ public sealed partial class SVGEditorController
         string folder = ProcessFolderField;
         if (!Directory.Exists(folder))
         {
-            Status(ToolTexts.FolderNotExist);
+            Fail(folder, ToolTexts.FolderNotExist);
             return;
         }
         RememberFolder(folder);
@@ -29,44 +29,63 @@ public sealed partial class SVGEditorController
         var normalizeFile = files.Find(f => f.name == NORMALIZED_FILE);
         if (normalizeFile is null)
         {
-            Status(ToolTexts.NormalizeNotFound);
+            Fail(folder, ToolTexts.NormalizeNotFound);
             yield break;
         }
         var normalized = ParseFile(normalizeFile.fullName, renumber: false);
         if (normalized is null) yield break;
         if (!normalized.Success)
         {
-            Status(normalized.ErrorCode);
+            Fail(normalizeFile.fullName, normalized.ErrorCode);
             yield break;
         }
         yield return null;
 
+        var unmatched = new List<string>();
+        int merged = 0;
         foreach (var file in files)
         {
             if (file == normalizeFile || IsSourceFile(file.fullName)) continue;
             var result = ParseFile(file.fullName, renumber: false);
             if (result is null) yield break;
-            if (result.Success && result.dataList.svgDatas.Count > 0) Merge(result.dataList.svgDatas[0], normalized);
+            if (result.Success && result.dataList.svgDatas.Count > 0)
+            {
+                if (Merge(result.dataList.svgDatas[0], normalized)) merged++;
+                else unmatched.Add(file.name);
+            }
+            else
+            {
+                unmatched.Add(file.name);
+            }
             TryDelete(file.fullName);
             yield return null;
         }
 
         TryDelete(normalizeFile.fullName);
-        if (TryWrite(Path.Combine(folder, COMPRESSED_FILE), PiecesDocument(normalized.dataList.svgDatas, normalized.documentSize)))
-            Status(ToolTexts.CompressFinished);
+        if (!TryWrite(Path.Combine(folder, COMPRESSED_FILE), PiecesDocument(normalized.dataList.svgDatas, normalized.documentSize)))
+        {
+            Finish(folder, false, COMPRESSED_FILE + " could not be written");
+            yield break;
+        }
+        Status(ToolTexts.CompressFinished);
+        string message = Plural(normalized.dataList.svgDatas.Count, "piece") + " in " + COMPRESSED_FILE + ", " + Plural(merged, "fixed piece") + " merged";
+        if (unmatched.Count > 0) message += "; no matching piece for " + string.Join(", ", unmatched);
+        Finish(folder, unmatched.Count == 0, message);
     }
 
-    private void Merge(Data.SVGJsonData fixedPiece, ProcessSVGResult normalized)
+    /// <summary>Puts the fixed outline into the normalised piece with the same id; false when there is none.</summary>
+    private bool Merge(Data.SVGJsonData fixedPiece, ProcessSVGResult normalized)
     {
         Log("PROCESS SVG WITH ELEMENT ID " + fixedPiece.id);
         var match = normalized.dataList.svgDatas.Find(p => p.id == fixedPiece.id);
         if (match is null)
         {
             Log("UNMATCH SVG WITH ID: " + fixedPiece.id);
-            return;
+            return false;
         }
         match.path = fixedPiece.path;
         Log("MATCH SVG WITH ID: " + fixedPiece.id);
+        return true;
     }
 
     private bool IsSourceFile(string file) => SVGFile.Length > 0 && File.Exists(SVGFile) && SamePath(file, SVGFile);

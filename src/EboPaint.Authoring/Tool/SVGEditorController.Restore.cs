@@ -12,7 +12,7 @@ public sealed partial class SVGEditorController
         string folder = ProcessFolderField;
         if (!Directory.Exists(folder))
         {
-            Status(ToolTexts.FolderNotExist);
+            Fail(folder, ToolTexts.FolderNotExist);
             return;
         }
         _startRoutine(AsyncRestoreSVGFolder(folder));
@@ -38,7 +38,7 @@ public sealed partial class SVGEditorController
         if (result is null) yield break;
         if (!result.Success)
         {
-            Status(result.ErrorCode);
+            Fail(file, result.ErrorCode);
             yield break;
         }
         var root = result.svgNode!;
@@ -49,7 +49,11 @@ public sealed partial class SVGEditorController
             shape.RemoveAttribute("origincolor");
         }
         DeclareUsedPrefixes(root, file);
-        TryWrite(file, SVGUtil.SerialSVGElement(root, ""));
+        int shapes = root.Childs.Sum(g => g.Childs.Count);
+        if (TryWrite(file, SVGUtil.SerialSVGElement(root, "")))
+            Finish(file, true, Plural(shapes, "shape") + " restored");
+        else
+            Finish(file, false, "could not be rewritten");
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed partial class SVGEditorController
         string folder = ProcessFolderField;
         if (!Directory.Exists(folder))
         {
-            Status(ToolTexts.FolderNotExist);
+            Fail(folder, ToolTexts.FolderNotExist);
             return;
         }
         _startRoutine(AsyncGenThumbForFolder(folder));
@@ -45,16 +45,17 @@ public sealed partial class SVGEditorController
         if (result is null) yield break;
         if (!result.Success)
         {
-            Status(result.ErrorCode);
+            Fail(svgFile, result.ErrorCode);
             yield break;
         }
+        if (!HasDrawableSize(result, svgFile)) yield break;
         int s = SAVE_TEXTURE_WIDTH, a = result.documentSize.Height / 2;
         int pictureHeight = a * s / 1024;
         _view.SetPreviewSize(s, pictureHeight);
         Preview.SetTarget(RenderTextureName, s, pictureHeight, ClearColorForThumbnails(), s / 2048f * SCALE_SVG_PATH);
 
         var pieces = result.dataList.svgDatas;
-        int j = 0;
+        int j = 0, leftOut = 0;
         foreach (var piece in pieces)
         {
             j++;
@@ -65,6 +66,7 @@ public sealed partial class SVGEditorController
             {
                 Log("MESH INVALID: " + piece.path);
                 Preview.RemovePiece(copy);
+                leftOut++;
             }
             else
             {
@@ -77,18 +79,29 @@ public sealed partial class SVGEditorController
         yield return null;
         var image = Preview.ReadPixels(0, 0, Preview.Width, Preview.Height);
         yield return null;
-        try
-        {
-            PngFile.Write(thumbFile, image);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Status(e.Message);
-            Log(e.Message);
-        }
+        bool written = TryWritePng(svgFile, thumbFile, image);
         yield return null;
         image.Dispose();
         yield return null;
+        if (!written) yield break;
+        string message = Format("{0} × {1} picture {2}", s, pictureHeight, Path.GetFileName(thumbFile));
+        if (pieces.Count == 0) message += "; no drawable shape";
+        if (leftOut > 0) message += "; " + Plural(leftOut, "piece") + " without a mesh left out";
+        Finish(svgFile, pieces.Count > 0 && leftOut == 0, message);
+    }
+
+    private bool TryWritePng(string source, string file, SkiaSharp.SKBitmap image)
+    {
+        try
+        {
+            PngFile.Write(file, image);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(source, $"{Path.GetFileName(file)}: {e.Message}");
+            return false;
+        }
     }
 
     private ToolColor PieceColour(string html)

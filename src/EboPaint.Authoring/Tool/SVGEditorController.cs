@@ -58,6 +58,9 @@ public sealed partial class SVGEditorController : IDisposable
     /// <summary>The off-screen render set-up the preview shows.</summary>
     public PreviewScene Preview { get; } = new();
 
+    /// <summary>Raised when a step has finished with one file or folder, well or not.</summary>
+    public event Action<ToolFileResult>? FileFinished;
+
     /// <summary>Reads the remembered folder and file into the fields.</summary>
     public void Start()
     {
@@ -94,7 +97,22 @@ public sealed partial class SVGEditorController : IDisposable
 
     private void Log(string line) => _view.Log(line);
 
+    private void Finish(string file, bool ok, string message) => FileFinished?.Invoke(new ToolFileResult(file, ok, message));
+
+    /// <summary>
+    /// Shows a failure in the status, logs it and reports it for <paramref name="file"/>; the report
+    /// carries <paramref name="reason"/> (the status when none), as it names the file already.
+    /// </summary>
+    private void Fail(string file, string status, string? reason = null)
+    {
+        Status(status);
+        Log(status);
+        Finish(file, false, reason ?? status);
+    }
+
     private static string Format(string text, params object[] values) => string.Format(CultureInfo.InvariantCulture, text, values);
+
+    private static string Plural(int count, string noun) => Format("{0} {1}{2}", count, noun, count == 1 ? "" : "s");
 
     private void RememberFolder(string folder)
     {
@@ -113,8 +131,9 @@ public sealed partial class SVGEditorController : IDisposable
     }
 
     /// <summary>
-    /// Reads and parses one file; a file that cannot be read or is not XML shows the reason in the status
-    /// and gives null. A parse that fails on its own terms is returned with its error code.
+    /// Reads and parses one file; a file that cannot be read or is not XML shows the reason in the status,
+    /// is reported as finished badly and gives null. A parse that fails on its own terms is returned with
+    /// its error code.
     /// </summary>
     private ProcessSVGResult? ParseFile(string file, bool renumber)
     {
@@ -125,12 +144,24 @@ public sealed partial class SVGEditorController : IDisposable
         }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
-            string message = $"{Path.GetFileName(file)}: {e.Message}";
-            Status(message);
-            Log(message);
+            Fail(file, $"{Path.GetFileName(file)}: {Describe(e)}", Describe(e));
             return null;
         }
     }
+
+    /// <summary>
+    /// Pieces are placed by the root's width and height; without them every render would be one pixel
+    /// high and every piece would fail, so the step stops with the reason instead.
+    /// </summary>
+    private bool HasDrawableSize(ProcessSVGResult result, string file)
+    {
+        if (result.documentSize.Width > 0 && result.documentSize.Height >= 2) return true;
+        const string reason = "the root has no usable width and height";
+        Fail(file, $"{Path.GetFileName(file)}: {reason}", reason);
+        return false;
+    }
+
+    private static string Describe(Exception e) => e is XmlException ? "not well-formed XML (" + e.Message + ")" : e.Message;
 
     /// <summary>Triangulates document-unit path data into the template, drawn white; true when the mesh is valid.</summary>
     private bool TriangulateIntoTemplate(string outline)
