@@ -23,6 +23,7 @@ public sealed class HelpCommand : ICommand
         }
         output.WriteLine($"usage: EboPaint.Author {command.Usage}");
         output.WriteLine($"  {command.Summary}");
+        if (command is ICommandDetails details) output.WriteLine(details.Details);
         return CommandLine.ExitOk;
     }
 

@@ -58,8 +58,11 @@ public sealed class ToolFixture : IDisposable
         id is null ? $"<path d=\"{d}\" fill=\"{fill}\"/>" : $"<path id=\"{id}\" d=\"{d}\" fill=\"{fill}\"/>";
 
     /// <summary>Writes a colour document as a sealed archive with the content password.</summary>
-    public static void WriteColorDocument(string file, ColorNumberDataList document) =>
+    public static void WriteColorDocument(string file, ColorNumberDataList document)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         ZipUtil.WriteZipFile(file, Constant.Password, Constant.Raw, Json.ToJson(document));
+    }
 
     public static ColorNumberDataList ReadColorDocument(string file) =>
         Json.ParseAsciiOrNull<ColorNumberDataList>(ZipUtil.ReadZipEntry(file, Constant.Password, Constant.Raw))!;
