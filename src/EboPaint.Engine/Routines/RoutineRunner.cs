@@ -131,6 +131,10 @@ public sealed class RoutineRunner
                 handle.WaitKind = RoutineWaitKind.ScaledTime;
                 handle.WaitUntilTime = clock.Now + wait.Seconds;
                 return false;
+            case WaitOneFrame:
+                handle.WaitKind = RoutineWaitKind.ScaledTime;
+                handle.WaitUntilTime = clock.Now + clock.Delta;
+                return false;
             case WaitSecondsUnscaled wait:
                 handle.WaitKind = RoutineWaitKind.UnscaledTime;
                 handle.WaitUntilTime = clock.UnscaledNow + wait.Seconds;

@@ -119,6 +119,43 @@ public class RoutineTests
         Assert.Equal("end", log[^1]);
     }
 
+    [Theory]
+    [InlineData(0.1f, 1f / 60f, 6)]
+    [InlineData(1f / 60f, 1f / 60f, 1)]
+    [InlineData(1f / 60f, 0.1f, 1)]
+    public void Waiting_one_frame_lasts_as_long_as_the_last_frame_and_at_least_one_drawn_frame(float lastFrame, float nextFrames, int framesToResume)
+    {
+        var counter = scene.AddChild(new DrawCounter());
+        var drawsSeen = new List<int>();
+        var handle = host.Routines.Start(OneFrameApart(counter, drawsSeen));
+
+        host.Step(1, lastFrame);
+        host.Step(framesToResume - 1, nextFrames);
+        Assert.True(handle.IsRunning);
+        host.Step(1, nextFrames);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(framesToResume, drawsSeen[1] - drawsSeen[0]);
+    }
+
+    private static IEnumerator<object?> OneFrameApart(DrawCounter counter, List<int> drawsSeen)
+    {
+        yield return null;
+        drawsSeen.Add(counter.Draws);
+        yield return WaitOneFrame.Instance;
+        drawsSeen.Add(counter.Draws);
+    }
+
+    [Fact]
+    public void Waiting_one_frame_while_time_is_paused_still_resumes_on_the_next_frame()
+    {
+        host.Step(1, 0.2f);
+        host.Clock.TimeScale = 0;
+        host.Step(1, 0.2f);
+        var handle = host.Routines.Start(Then(WaitOneFrame.Instance, () => { }));
+        host.Step(1, 0.2f);
+        Assert.False(handle.IsRunning);
+    }
+
     [Fact]
     public void Scaled_waits_follow_the_time_scale_and_unscaled_waits_ignore_it()
     {
