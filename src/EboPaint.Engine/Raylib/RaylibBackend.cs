@@ -1,0 +1,108 @@
+using EboPaint.Engine.Audio;
+using EboPaint.Engine.Hosting;
+using EboPaint.Engine.Input;
+using EboPaint.Engine.Platform;
+using EboPaint.Engine.Rendering;
+using EboPaint.Engine.Storage;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace EboPaint.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable raylib window with multisampling and vsync, its input, clipboard, browser,
+/// monitor facts and sound. Only one can exist at a time (raylib keeps one window per process), and it must be
+/// used from the thread that created it.
+/// <code>
+/// using var backend = new RaylibBackend();
+/// using var host = new EngineHost(backend);
+/// while (!backend.CloseRequested) host.RunFrame();
+/// </code>
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const string DefaultTitle = "Ebo Paint by Number";
+
+    private static int instances;
+    private readonly RaylibGraphics graphics;
+    private readonly RaylibPlatform platform;
+    private bool disposed;
+
+    /// <summary>
+    /// Opens the window. <paramref name="width"/> and <paramref name="height"/> are its starting size in screen
+    /// coordinates; <paramref name="targetFps"/> caps the frame rate where vsync does not (0 = no cap);
+    /// <paramref name="withAudio"/> false keeps sound off without looking for a device.
+    /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// </summary>
+    public RaylibBackend(string title = DefaultTitle, int width = 1280, int height = 720, int targetFps = 60, bool withAudio = true)
+    {
+        if (Interlocked.Exchange(ref instances, 1) == 1)
+            throw new InvalidOperationException("a raylib window is already open in this process");
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            RL.InitWindow(Math.Max(320, width), Math.Max(240, height), string.IsNullOrWhiteSpace(title) ? DefaultTitle : title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            // Escape belongs to the app (it goes back), not to raylib's quit shortcut.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(480, 360);
+            RL.SetTargetFPS(Math.Max(0, targetFps));
+            graphics = new RaylibGraphics();
+            platform = new RaylibPlatform();
+            Audio = withAudio ? RaylibAudioDevice.Open() : new SilentAudioDevice();
+        }
+        catch
+        {
+            if (RL.IsWindowReady()) RL.CloseWindow();
+            Interlocked.Exchange(ref instances, 0);
+            throw;
+        }
+    }
+
+    public IGraphics Graphics => graphics;
+    public IWorldGraphics WorldGraphics => graphics;
+    public IAudioDevice Audio { get; }
+    public IPlatform Platform => platform;
+
+    /// <summary>True once the user closed the window (its close button or the desktop's close shortcut).</summary>
+    public bool CloseRequested => disposed || RL.WindowShouldClose();
+
+    /// <summary>Presents the previous frame, then reads the events that arrived since.</summary>
+    public void PollInput(RawInput input)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        graphics.Present();
+        RaylibInput.Read(input);
+    }
+
+    /// <summary>
+    /// Writes the last finished frame (or the one being drawn) to <paramref name="path"/> as a PNG, atomically.
+    /// False with the reason logged when the file could not be written.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        try
+        {
+            AtomicWrite.WriteAllBytes(path, ImageCodec.EncodePng(graphics.CaptureScreen()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Core.EngineLog.Error($"could not save the screenshot {path}", e);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Audio.Dispose();
+        graphics.Dispose();
+        RL.CloseWindow();
+        Interlocked.Exchange(ref instances, 0);
+    }
+}

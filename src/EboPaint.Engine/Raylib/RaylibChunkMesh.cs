@@ -1,0 +1,81 @@
+using EboPaint.Engine.Rendering;
+using Raylib_cs;
+
+namespace EboPaint.Engine.Raylib;
+
+/// <summary>
+/// The GPU copy of one mesh chunk: a vertex array with position, colour and hint buffers and 16-bit indices.
+/// After the first upload only the changed vertex range of colour and hint goes up again.
+/// </summary>
+internal sealed unsafe class RaylibChunkMesh : IDisposable
+{
+    // rlgl's fixed attribute slots, bound by name when a shader is linked.
+    private const uint PositionSlot = 0, ColorSlot = 3, Texcoord2Slot = 5;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    private uint vao, positions, colors, hints, indices;
+
+    public int IndexCount { get; private set; }
+
+    public static RaylibChunkMesh For(MeshChunk chunk)
+    {
+        if (chunk.GpuData is RaylibChunkMesh mesh) return mesh;
+        chunk.GpuData?.Dispose();
+        mesh = new RaylibChunkMesh();
+        chunk.GpuData = mesh;
+        return mesh;
+    }
+
+    public void Sync(MeshChunk chunk)
+    {
+        if (vao == 0 || chunk.GeometryDirty) Upload(chunk);
+        else if (chunk.DirtyTo > chunk.DirtyFrom) UpdateRange(chunk, chunk.DirtyFrom, chunk.DirtyTo);
+        chunk.ClearDirty();
+    }
+
+    public void Draw()
+    {
+        if (vao == 0 || IndexCount == 0) return;
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Dispose()
+    {
+        if (vao == 0) return;
+        Rlgl.UnloadVertexBuffer(positions);
+        Rlgl.UnloadVertexBuffer(colors);
+        Rlgl.UnloadVertexBuffer(hints);
+        Rlgl.UnloadVertexBuffer(indices);
+        Rlgl.UnloadVertexArray(vao);
+        vao = positions = colors = hints = indices = 0;
+    }
+
+    private void Upload(MeshChunk chunk)
+    {
+        Dispose();
+        int n = chunk.VertexCount;
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (float* p = chunk.Positions) positions = Rlgl.LoadVertexBuffer(p, n * 3 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(PositionSlot, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        fixed (byte* c = chunk.Colors) colors = Rlgl.LoadVertexBuffer(c, n * 4, true);
+        Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorSlot);
+        fixed (float* h = chunk.Hints) hints = Rlgl.LoadVertexBuffer(h, n * 2 * sizeof(float), true);
+        Rlgl.SetVertexAttribute(Texcoord2Slot, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(Texcoord2Slot);
+        fixed (ushort* i = chunk.Indices) indices = Rlgl.LoadVertexBufferElement(i, chunk.IndexCount * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        IndexCount = chunk.IndexCount;
+    }
+
+    private void UpdateRange(MeshChunk chunk, int from, int to)
+    {
+        int count = to - from;
+        fixed (byte* c = chunk.Colors) Rlgl.UpdateVertexBuffer(colors, c + from * 4, count * 4, from * 4);
+        fixed (float* h = chunk.Hints) Rlgl.UpdateVertexBuffer(hints, h + from * 2, count * 2 * sizeof(float), from * 2 * sizeof(float));
+    }
+}

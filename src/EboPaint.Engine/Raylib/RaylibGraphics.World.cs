@@ -1,0 +1,79 @@
+using System.Numerics;
+using EboPaint.Engine.Rendering;
+using Raylib_cs;
+using Camera2D = EboPaint.Engine.Rendering.Camera2D;
+using Material = EboPaint.Engine.Rendering.Material;
+
+namespace EboPaint.Engine.Raylib;
+
+internal sealed partial class RaylibGraphics
+{
+    private readonly List<WorldLabel> visibleLabels = new();
+    private readonly PieceShader pieceShader;
+    private readonly PieceShader unlitShader;
+    private Camera2D? camera;
+    private bool inWorld;
+
+    public void BeginWorld(Camera2D cam)
+    {
+        if (inWorld) EndWorld();
+        var (w, h) = ScreenSize;
+        cam.TargetSize = new Vector2(w, h);
+        camera = cam;
+        inWorld = true;
+        PushClip(cam.PixelRect);
+    }
+
+    public void EndWorld()
+    {
+        if (!inWorld) return;
+        inWorld = false;
+        PopClip();
+    }
+
+    /// <summary>One direct draw per chunk from its own vertex array; only changed colour ranges go to the GPU.</summary>
+    public void DrawMeshBatch(MeshBatch batch, Material material)
+    {
+        if (camera == null || !inWorld || batch.Chunks.Count == 0) return;
+        Flush();
+        var shader = material.Shader == MaterialShader.Piece ? pieceShader : unlitShader;
+        var (w, h) = ScreenSize;
+        shader.Apply(material, camera, w, h);
+        foreach (var chunk in batch.Chunks)
+        {
+            if (chunk.IndexCount == 0) continue;
+            var mesh = RaylibChunkMesh.For(chunk);
+            mesh.Sync(chunk);
+            mesh.Draw();
+            counter.AddMeshDraw(chunk.TriangleCount);
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>All labels in view go into the screen batch, so a layer costs one draw call whatever its size.</summary>
+    public void DrawWorldLabels(WorldLabelLayer labels)
+    {
+        if (camera == null || !inWorld) return;
+        visibleLabels.Clear();
+        float ppu = camera.PixelsPerUnit;
+        labels.Query(camera.WorldBounds, ppu, visibleLabels);
+        foreach (var label in visibleLabels)
+        {
+            var font = label.Bold && labels.BoldFont != null ? labels.BoldFont : labels.Font;
+            DrawCentred(font, label.Text, label.Position, label.FittedHeight * ppu, label.Color);
+        }
+    }
+
+    public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Mathx.Color color)
+    {
+        if (camera == null || !inWorld) return;
+        DrawCentred(font, text, worldCenter, worldHeight * camera.PixelsPerUnit, color);
+    }
+
+    private void DrawCentred(IFont font, string text, Vector2 world, float pixelSize, Mathx.Color color)
+    {
+        var screen = camera!.WorldToScreen(world);
+        var size = font.Measure(text, pixelSize);
+        DrawTextLine(font, text, new Vector2(screen.X - size.X / 2f, screen.Y - size.Y / 2f), pixelSize, color, snapBaseline: false);
+    }
+}

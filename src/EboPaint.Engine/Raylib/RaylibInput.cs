@@ -1,0 +1,60 @@
+using System.Numerics;
+using EboPaint.Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace EboPaint.Engine.Raylib;
+
+/// <summary>Reads raylib's mouse, wheel, touch points and keyboard into the engine's raw input.</summary>
+internal static class RaylibInput
+{
+    private static readonly (KeyboardKey From, Key To)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Space, Key.Space),
+        // '+' shares its key with '=' on most layouts.
+        (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus),
+        (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.A, Key.A), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
+    };
+
+    /// <summary>Fills <paramref name="input"/> (cleared first) from the events raylib read for this frame.</summary>
+    public static void Read(RawInput input)
+    {
+        input.Clear();
+        // Mouse positions come in window coordinates; drawing uses the framebuffer's pixels.
+        var scale = PixelScale();
+        var mouse = RL.GetMousePosition() * scale;
+        input.MousePosition = mouse;
+        input.LeftButtonDown = RL.IsMouseButtonDown(MouseButton.Left);
+        input.RightButtonDown = RL.IsMouseButtonDown(MouseButton.Right);
+        input.WheelDelta = RL.GetMouseWheelMove();
+
+        // GLFW mirrors the mouse as touch point 0 on desktops without touch; only several points are real touch.
+        int touches = RL.GetTouchPointCount();
+        if (touches > 1)
+            for (int i = 0; i < touches; i++) input.TouchPoints.Add((RL.GetTouchPointId(i), RL.GetTouchPosition(i) * scale));
+
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32 && c != 127) input.TypedChars.Add(c);
+
+        foreach (var (from, to) in KeyMap)
+        {
+            if (RL.IsKeyPressed(from) || RL.IsKeyPressedRepeat(from))
+                if (!input.KeysPressed.Contains(to)) input.KeysPressed.Add(to);
+            if (RL.IsKeyDown(from)) input.KeysDown.Add(to);
+        }
+    }
+
+    private static Vector2 PixelScale()
+    {
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return Vector2.One;
+        return new Vector2(RL.GetRenderWidth() / (float)sw, RL.GetRenderHeight() / (float)sh);
+    }
+}

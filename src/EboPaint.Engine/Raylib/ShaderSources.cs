@@ -1,0 +1,98 @@
+namespace EboPaint.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the window backend's shaders.</summary>
+internal static class ShaderSources
+{
+    /// <summary>The batch shader for all screen drawing: texture × colour, or an SDF glyph when u ≥ 2.</summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BatchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            bool glyph = fragTexCoord.x >= 2.0;
+            vec4 texel = texture(texture0, glyph ? fragTexCoord - vec2(2.0, 0.0) : fragTexCoord);
+            // The distance field's slope per screen pixel sets the edge width (about one pixel), so text is crisp at any size.
+            float w = max(fwidth(texel.a) * 0.5, 1.0 / 255.0);
+            float coverage = smoothstep(0.5 - w, 0.5 + w, texel.a);
+            finalColor = glyph ? vec4(fragColor.rgb, fragColor.a * coverage) : texel * fragColor;
+        }
+        """;
+
+    /// <summary>Piece meshes: world positions through a scale and offset, vertex colours, hint stripes.</summary>
+    public const string PieceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform vec4 worldToClip;
+        out vec4 pieceColor;
+        out float hint;
+        void main()
+        {
+            pieceColor = vertexColor;
+            hint = vertexTexCoord2.x;
+            gl_Position = vec4(vertexPosition.xy * worldToClip.xy + worldToClip.zw, 0.0, 1.0);
+        }
+        """;
+
+    public const string PieceFragment = """
+        #version 330
+        in vec4 pieceColor;
+        in float hint;
+        uniform float _ShowHint;
+        uniform vec4 _Black;
+        uniform vec4 _Gray;
+        uniform float _Greyscale;
+        uniform vec4 tint;
+        uniform float stripePeriod;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = pieceColor;
+            if (hint > 0.5 && _ShowHint > 0.5)
+            {
+                // Diagonal stripes fixed to the screen, with edges smoothed over about one pixel. Window y runs
+                // up in gl_FragCoord, so x - y here is x + y on the screen.
+                float u = (gl_FragCoord.x - gl_FragCoord.y) / stripePeriod;
+                float d = abs(fract(u) - 0.5);
+                float w = 1.0 / stripePeriod;
+                c = mix(_Black, _Gray, smoothstep(0.25 - w, 0.25 + w, d));
+            }
+            c *= tint;
+            float luma = dot(c.rgb, vec3(0.3, 0.59, 0.11));
+            finalColor = vec4(mix(vec3(luma), c.rgb, clamp(_Greyscale, 0.0, 1.0)), c.a);
+        }
+        """;
+
+    /// <summary>Vertex colours only.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec4 pieceColor;
+        in float hint;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = pieceColor * tint;
+        }
+        """;
+}
