@@ -1,0 +1,20 @@
+namespace EboPaint.State.Popups;
+
+/// <summary>The small pictures drawn by <see cref="Icon"/>.</summary>
+public enum IconKind
+{
+    Hint,
+    Fill,
+    Close,
+    Check,
+    Warning,
+    Pencil,
+    Trash,
+    Share,
+    Star,
+    Shield,
+    Music,
+    Speaker,
+    Tap,
+    Gift,
+}

@@ -1,0 +1,159 @@
+using EboPaint.Engine.Audio;
+using EboPaint.Engine.Core;
+
+namespace EboPaint.State.Sound;
+
+/// <summary>
+/// Plays the app's short sounds and its background music, each group gated by its switch in the
+/// preference store: the click switch for button and card clicks, the effect switch for every other
+/// short sound, the music switch for the music. The first manager to enter a running tree takes the
+/// static slot and keeps it until it is destroyed; later ones stay silent. The clips are synthesised
+/// once per run; the music is synthesised in the background and starts as soon as it is ready if it
+/// was asked for meanwhile. Without an audio device everything is silent and nothing fails.
+/// </summary>
+public sealed class SoundManager : Node
+{
+    private const float EffectVolume = 0.8f;
+    private const float MusicVolume = 0.35f;
+
+    private static readonly Lazy<IReadOnlyDictionary<SoundClip, short[]>> ClipSamples =
+        new(() => Enum.GetValues<SoundClip>().ToDictionary(c => c, ClipSynthesizer.Synthesize));
+
+    private static readonly Lazy<Task<short[]>> MusicSamples = new(() => Task.Run(MusicSynthesizer.Synthesize));
+
+    private static SoundManager? _instance;
+
+    private readonly IAudioDevice? _explicitDevice;
+    private readonly Dictionary<SoundClip, IAudioClip> _clips = new();
+    private IAudioDevice? _device;
+    private IMusic? _music;
+    private bool _musicWanted;
+
+    /// <param name="device">The audio output; the host's when omitted.</param>
+    public SoundManager(IAudioDevice? device = null) : base(nameof(SoundManager))
+    {
+        _explicitDevice = device;
+    }
+
+    /// <summary>The manager in charge, or null when none is running.</summary>
+    public static SoundManager? instance => _instance;
+
+    /// <summary>True while the background music plays, or waits for its synthesis to finish to play.</summary>
+    public bool MusicPlaying => _musicWanted;
+
+    /// <summary>Raised for every clip actually played (after its switch allowed it).</summary>
+    public event Action<SoundClip>? ClipPlayed;
+
+    protected override void OnEnterTree()
+    {
+        if (_instance is not null && !ReferenceEquals(_instance, this)) return;
+        _instance = this;
+        if (_device is not null) return;
+        _device = _explicitDevice ?? Host?.Audio;
+        if (_device is null) return;
+        try
+        {
+            foreach (var (clip, samples) in ClipSamples.Value)
+                _clips[clip] = _device.LoadClip(samples, PcmBuffer.SampleRate, 1);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("loading the sound clips failed; the app stays silent", e);
+            _clips.Clear();
+        }
+        _ = MusicSamples.Value;
+    }
+
+    protected override void Update()
+    {
+        if (ReferenceEquals(_instance, this) && _musicWanted && _music is not { IsPlaying: true } && MusicSamples.Value.IsCompleted)
+            StartMusicNow();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(_instance, this)) return;
+        _instance = null;
+        _music?.Stop();
+        _music?.Dispose();
+        _music = null;
+        foreach (var clip in _clips.Values) clip.Dispose();
+        _clips.Clear();
+    }
+
+    public static void PlayButtonClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.ButtonClick);
+    public static void PlayCardClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.CardClick);
+    public static void PlayActionSuccess() => PlayEffect(SoundClip.ActionSuccess);
+    public static void PlayActionFailed() => PlayEffect(SoundClip.ActionFailed);
+    public static void PlaySwitchColor() => PlayEffect(SoundClip.SwitchColor);
+    public static void PlayCardPickup() => PlayEffect(SoundClip.CardPickup);
+    public static void PlayCardReturn() => PlayEffect(SoundClip.CardReturn);
+    public static void PlayUISpawn() => PlayEffect(SoundClip.UISpawn);
+    public static void PlayWaningAlert() => PlayEffect(SoundClip.WarningAlert);
+    public static void PlayCompletedColor() => PlayEffect(SoundClip.CompletedColor);
+    public static void PlayWinGame() => PlayEffect(SoundClip.WinGame);
+    public static void PlayHintRegion() => PlayEffect(SoundClip.HintRegion);
+    public static void PlayFillRegion() => PlayEffect(SoundClip.FillRegion);
+    public static void PlayGamePlayWarningAlert() => PlayEffect(SoundClip.GamePlayWarningAlert);
+
+    /// <summary>Starts the looping music when its switch is on.</summary>
+    public static void PlayBackgroundMusic()
+    {
+        if (_instance is null || !SettingsSwitches.BackgroundMusicEnable()) return;
+        _instance._musicWanted = true;
+        if (MusicSamples.Value.IsCompleted) _instance.StartMusicNow();
+    }
+
+    /// <summary>Stops the music whatever the switch says.</summary>
+    public static void StopBackgroundMusic()
+    {
+        if (_instance is null) return;
+        _instance._musicWanted = false;
+        _instance._music?.Stop();
+    }
+
+    private static void PlayEffect(SoundClip clip) => PlayIf(SettingsSwitches.EffectSoundEnable(), clip);
+
+    private static void PlayIf(bool enabled, SoundClip clip)
+    {
+        if (!enabled || _instance is not { } manager) return;
+        if (manager._device is { } device && manager._clips.TryGetValue(clip, out var loaded))
+        {
+            try
+            {
+                device.Play(loaded, EffectVolume);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"playing {clip} failed", e);
+            }
+        }
+        manager.ClipPlayed?.Invoke(clip);
+    }
+
+    private void StartMusicNow()
+    {
+        if (_device is null) return;
+        try
+        {
+            if (_music is null)
+            {
+                var samples = MusicSamples.Value;
+                if (!samples.IsCompletedSuccessfully)
+                {
+                    // A failed synthesis leaves the app without music; stop asking for it every frame.
+                    _musicWanted = false;
+                    return;
+                }
+                _music = _device.LoadMusic(samples.Result, PcmBuffer.SampleRate, 1);
+                _music.Volume = MusicVolume;
+            }
+            if (!_music.IsPlaying) _music.Play();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("starting the background music failed", e);
+            _musicWanted = false;
+        }
+    }
+}
