@@ -20,9 +20,13 @@ public readonly record struct DailyPlacement(int CategoryId, int DailyDay, DateO
     /// The placement of <paramref name="artwork"/> when served on <paramref name="servingDay"/>; none for a
     /// library artwork and for a day the month does not have (day 31 in a 30-day month).
     /// </summary>
-    public static DailyPlacement? For(LibraryArtwork artwork, DateOnly servingDay)
+    public static DailyPlacement? For(LibraryArtwork artwork, DateOnly servingDay) =>
+        For(artwork.MonthOffset, artwork.Day, servingDay);
+
+    /// <summary>The placement of a daily artwork given by its month offset and day; none when either is absent.</summary>
+    public static DailyPlacement? For(int? monthOffset, int? dayOfMonth, DateOnly servingDay)
     {
-        if (artwork.MonthOffset is not { } offset || artwork.Day is not { } day)
+        if (monthOffset is not { } offset || dayOfMonth is not { } day)
             return null;
         var month = new DateOnly(servingDay.Year, servingDay.Month, 1).AddMonths(-offset);
         if (day < 1 || day > DateTime.DaysInMonth(month.Year, month.Month))

@@ -1,0 +1,19 @@
+using EboPaint.Authoring.Build;
+using EboPaint.Data;
+
+namespace EboPaint.Authoring.Library;
+
+/// <summary>How to build the library: the build options every artwork gets, parallelism, and the package check.</summary>
+public sealed record LibraryBuildSettings
+{
+    public BuildOptions Options { get; init; } = new() { MaxParallelism = 2 };
+
+    /// <summary>Artworks built at the same time.</summary>
+    public int MaxParallelism { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Rebuild every artwork even when its fingerprint is unchanged.</summary>
+    public bool Force { get; init; }
+
+    /// <summary>Checks a freshly built package folder; returns its problems (none = the package is sound).</summary>
+    public Func<string, GameData, IReadOnlyList<string>>? Validate { get; init; }
+}

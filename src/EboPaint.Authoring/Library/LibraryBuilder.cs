@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using EboPaint.Authoring.Build;
+using EboPaint.Data;
+
+namespace EboPaint.Authoring.Library;
+
+/// <summary>
+/// Builds every artwork of the manifest into &lt;packagesRoot&gt;/&lt;itemID&gt;/ and writes the index.
+/// Artworks build in parallel, largest first; one whose fingerprint matches its last build is kept as
+/// it is. A fresh package is checked before it replaces the old one, so a failed build never leaves
+/// half a package behind. Packages of artworks no longer in the manifest are removed.
+/// </summary>
+public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot, string packagesRoot, LibraryBuildSettings settings)
+{
+    private const string WorkPrefix = ".build-";
+
+    private readonly Dictionary<int, LibraryIndexEntry> _previous =
+        (LibraryIndexFile.TryRead(packagesRoot)?.dataList ?? []).GroupBy(e => e.itemID).ToDictionary(g => g.Key, g => g.First());
+
+    /// <summary>
+    /// Builds the library; with <paramref name="onlyId"/> only that artwork is looked at and every other keeps
+    /// the package and entry of the last build. <paramref name="progress"/> hears of each artwork as it
+    /// finishes (from worker threads, one at a time) with the count done so far and the total.
+    /// </summary>
+    public IReadOnlyList<LibraryBuildOutcome> Build(int? onlyId = null, Action<LibraryBuildOutcome, int, int>? progress = null)
+    {
+        Directory.CreateDirectory(packagesRoot);
+        RemoveLeftoverWork();
+        var artworks = manifest.Artworks.ToList();
+        var entries = new LibraryIndexEntry?[artworks.Count];
+        var outcomes = new LibraryBuildOutcome?[artworks.Count];
+        for (var i = 0; i < artworks.Count; i++)
+        {
+            if (onlyId is not null && artworks[i].Id != onlyId)
+                entries[i] = KeptEntry(artworks[i]);
+        }
+        var selected = Enumerable.Range(0, artworks.Count).Where(i => onlyId is null || artworks[i].Id == onlyId).ToList();
+        var done = 0;
+        var gate = new object();
+        var order = selected.OrderByDescending(i => SourceSize(artworks[i])).ThenBy(i => i);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.MaxParallelism) }, i =>
+        {
+            var (outcome, entry) = BuildOne(artworks[i]);
+            outcomes[i] = outcome;
+            entries[i] = entry;
+            lock (gate)
+                progress?.Invoke(outcome, ++done, selected.Count);
+        });
+
+        var kept = entries.OfType<LibraryIndexEntry>().ToList();
+        RemoveStalePackages(kept.Select(e => e.itemID).ToHashSet());
+        LibraryIndexFile.Write(packagesRoot, new LibraryIndex
+        {
+            categories = manifest.Categories.ToList(),
+            credits = manifest.Credits.ToList(),
+            dataList = kept,
+        });
+        return outcomes.OfType<LibraryBuildOutcome>().ToList();
+    }
+
+    /// <summary>The last build's entry of an artwork left out of this build, refreshed from the manifest; none when its package is gone.</summary>
+    private LibraryIndexEntry? KeptEntry(LibraryArtwork artwork) =>
+        _previous.TryGetValue(artwork.Id, out var previous) && PackageFiles.Missing(packagesRoot, artwork.Id).Count == 0
+            ? Entry(artwork, previous, previous.buildHash)
+            : null;
+
+    private (LibraryBuildOutcome, LibraryIndexEntry?) BuildOne(LibraryArtwork artwork)
+    {
+        var clock = Stopwatch.StartNew();
+        var work = Path.Combine(packagesRoot, WorkPrefix + artwork.Id);
+        try
+        {
+            var sourcePath = ContentPaths.Resolve(contentRoot, artwork.Source);
+            if (!File.Exists(sourcePath))
+                return (Failed(artwork, "the source file does not exist", [], clock), null);
+            var hash = LibraryBuildHash.Compute(artwork, File.ReadAllBytes(sourcePath), settings.Options);
+            if (!settings.Force && _previous.TryGetValue(artwork.Id, out var previous) && previous.buildHash == hash
+                && PackageFiles.Missing(packagesRoot, artwork.Id).Count == 0)
+                return (new LibraryBuildOutcome(artwork, LibraryBuildStatus.Unchanged, "unchanged", [], clock.Elapsed), Entry(artwork, previous, hash));
+
+            DeleteDirectory(work);
+            Directory.CreateDirectory(work);
+            var result = ArtworkBuilder.Build(new BuildRequest(sourcePath, artwork.Id, work) { Title = artwork.Title, Options = settings.Options });
+            if (!result.Ok || result.GameData is null)
+                return (Failed(artwork, WithoutFileName(result.Message, sourcePath), result.Report, clock), null);
+
+            var gameData = result.GameData;
+            gameData.itemID = artwork.Id;
+            gameData.itemKind = artwork.IsDaily ? GameData.ITEM_KIND_DAILY : GameData.ITEM_KIND_NORMAL;
+            gameData.title = artwork.Title;
+            AtomicFile.WriteAllText(Path.Combine(work, PackageFiles.GameDataFile), Json.ToJson(gameData));
+            var problems = Check(work, artwork.Id, gameData);
+            if (problems.Count > 0)
+                return (Failed(artwork, $"the package fails its check: {string.Join("; ", problems)}", result.Report, clock), null);
+
+            var final = PackageFiles.Directory(packagesRoot, artwork.Id);
+            DeleteDirectory(final);
+            Directory.Move(work, final);
+            var message = $"{gameData.totalPieces} pieces, {gameData.totalColors} colours";
+            return (new LibraryBuildOutcome(artwork, LibraryBuildStatus.Built, message, result.Report, clock.Elapsed), Entry(artwork, gameData, hash));
+        }
+        catch (Exception e)
+        {
+            return (Failed(artwork, e.Message, [], clock), null);
+        }
+        finally
+        {
+            DeleteDirectory(work);
+        }
+    }
+
+    /// <summary>The package must hold every file; then the configured check has its say.</summary>
+    private IReadOnlyList<string> Check(string work, int itemID, GameData gameData)
+    {
+        var missing = PackageFiles.Names(itemID).Where(n => !File.Exists(Path.Combine(work, n))).ToList();
+        if (missing.Count > 0)
+            return [$"missing {string.Join(", ", missing)}"];
+        return settings.Validate?.Invoke(work, gameData) ?? [];
+    }
+
+    private LibraryIndexEntry Entry(LibraryArtwork artwork, GameData built, string hash)
+    {
+        var category = manifest.FindCategory(artwork.Category);
+        return new LibraryIndexEntry
+        {
+            itemID = artwork.Id,
+            itemKind = artwork.IsDaily ? GameData.ITEM_KIND_DAILY : GameData.ITEM_KIND_NORMAL,
+            width = built.width,
+            height = built.height,
+            totalPieces = built.totalPieces,
+            totalColors = built.totalColors,
+            hardLevel = built.hardLevel,
+            title = artwork.Title,
+            category = artwork.Category,
+            categoryID = category?.Id ?? 0,
+            monthOffset = artwork.MonthOffset ?? -1,
+            day = artwork.Day ?? 0,
+            credit = artwork.Credit,
+            buildHash = hash,
+        };
+    }
+
+    /// <summary>The build names the file in its messages; the library's own lines name the artwork already.</summary>
+    private static string WithoutFileName(string message, string sourcePath) =>
+        message.StartsWith(sourcePath + ": ", StringComparison.Ordinal) ? message[(sourcePath.Length + 2)..] : message;
+
+    private static LibraryBuildOutcome Failed(LibraryArtwork artwork, string message, IReadOnlyList<string> report, Stopwatch clock) =>
+        new(artwork, LibraryBuildStatus.Failed, message, report, clock.Elapsed);
+
+    private long SourceSize(LibraryArtwork artwork)
+    {
+        var path = ContentPaths.IsInside(contentRoot, artwork.Source) ? ContentPaths.Resolve(contentRoot, artwork.Source) : null;
+        return path is not null && File.Exists(path) ? new FileInfo(path).Length : 0;
+    }
+
+    private void RemoveLeftoverWork()
+    {
+        foreach (var directory in Directory.GetDirectories(packagesRoot, WorkPrefix + "*"))
+            DeleteDirectory(directory);
+    }
+
+    /// <summary>
+    /// Removes package folders that the new index does not list: folders named by a number that hold a
+    /// catalog record, so that nothing else in the output folder is ever touched.
+    /// </summary>
+    private void RemoveStalePackages(HashSet<int> kept)
+    {
+        foreach (var directory in Directory.GetDirectories(packagesRoot))
+        {
+            if (int.TryParse(Path.GetFileName(directory), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var id) && !kept.Contains(id)
+                && File.Exists(Path.Combine(directory, PackageFiles.GameDataFile)))
+                DeleteDirectory(directory);
+        }
+    }
+
+    private static void DeleteDirectory(string directory)
+    {
+        if (Directory.Exists(directory))
+            Directory.Delete(directory, recursive: true);
+    }
+}
