@@ -3,7 +3,7 @@ namespace EboPaint.Engine.Raylib;
 /// <summary>GLSL 330 sources of the window backend's shaders.</summary>
 internal static class ShaderSources
 {
-    /// <summary>The batch shader for all screen drawing: texture × colour, or an SDF glyph when u ≥ 2.</summary>
+    /// <summary>The batch shader for all screen drawing: texture × colour, or a distance-field glyph when u ≥ 2.</summary>
     public const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -26,14 +26,28 @@ internal static class ShaderSources
         in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
+
+        float edge(vec2 uv, float w)
+        {
+            return smoothstep(0.5 - w, 0.5 + w, texture(texture0, uv).a);
+        }
+
         void main()
         {
-            bool glyph = fragTexCoord.x >= 2.0;
-            vec4 texel = texture(texture0, glyph ? fragTexCoord - vec2(2.0, 0.0) : fragTexCoord);
-            // The distance field's slope per screen pixel sets the edge width (about one pixel), so text is crisp at any size.
-            float w = max(fwidth(texel.a) * 0.5, 1.0 / 255.0);
-            float coverage = smoothstep(0.5 - w, 0.5 + w, texel.a);
-            finalColor = glyph ? vec4(fragColor.rgb, fragColor.a * coverage) : texel * fragColor;
+            if (fragTexCoord.x < 2.0)
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor;
+                return;
+            }
+            // A distance-field glyph. Four samples spread over the pixel average its coverage, so strokes
+            // thinner than the atlas's sample spacing at small sizes stay whole instead of breaking up.
+            vec2 uv = fragTexCoord - vec2(2.0, 0.0);
+            vec2 dx = dFdx(uv);
+            vec2 dy = dFdy(uv);
+            float w = max(fwidth(texture(texture0, uv).a) * 0.35, 1.0 / 255.0);
+            float coverage = 0.25 * (edge(uv + 0.125 * dx + 0.375 * dy, w) + edge(uv - 0.125 * dx - 0.375 * dy, w)
+                + edge(uv + 0.375 * dx - 0.125 * dy, w) + edge(uv - 0.375 * dx + 0.125 * dy, w));
+            finalColor = vec4(fragColor.rgb, fragColor.a * coverage);
         }
         """;
 
