@@ -43,6 +43,13 @@ internal sealed class FingerTracker
         }
     }
 
+    /// <summary>Ends a held finger at a known position (the mouse reports where its button came up).</summary>
+    public void End(int id, Vector2 position, List<Touch> output)
+    {
+        if (!down.Remove(id, out var previous)) return;
+        output.Add(new Touch(id, position, position - previous, TouchPhase.Ended));
+    }
+
     /// <summary>Ends every held finger with <paramref name="phase"/>.</summary>
     public void EndAll(List<Touch> output, TouchPhase phase) => Update(Array.Empty<(int, Vector2)>(), output, phase);
 }

@@ -80,6 +80,8 @@ public sealed class InputSystem
         {
             mouseFinger.Clear();
             if (raw.LeftButtonDown) mouseFinger.Add((MouseFingerId, raw.MousePosition));
+            // A release lands where the cursor is now, even when it moved in the same frame.
+            else mouseTracker.End(MouseFingerId, raw.MousePosition, touches);
             mouseTracker.Update(mouseFinger, touches);
         }
         pinch.Update(raw.WheelDelta, raw.PinchScale, raw.MousePosition, touches);

@@ -36,6 +36,14 @@ public class InputTests
     }
 
     [Fact]
+    public void A_release_after_a_fast_move_ends_where_the_button_came_up()
+    {
+        host.Press(new Vector2(100, 100));
+        host.Release(new Vector2(400, 300));
+        Assert.Equal(new Touch(0, new Vector2(400, 300), new Vector2(300, 200), TouchPhase.Ended), Single());
+    }
+
+    [Fact]
     public void A_hovering_mouse_is_a_pointer_without_touches()
     {
         host.Move(new Vector2(50, 60));
