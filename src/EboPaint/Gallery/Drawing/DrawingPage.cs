@@ -1,0 +1,114 @@
+using System.Numerics;
+using EboPaint.Engine.Core;
+using EboPaint.Engine.UI;
+using EboPaint.State;
+
+namespace EboPaint.Gallery.Drawing;
+
+/// <summary>
+/// The gallery's drawing page: thousands of pieces under the world camera, grey with a few striped and
+/// the clicked ones painted, their numbers appearing as the view zooms in, with the frame time and the
+/// draw calls in a corner panel and a toolbar to switch piece sets and switches. It fills its parent.
+/// </summary>
+public sealed class DrawingPage : UINode
+{
+    private const float Margin = 24f;
+    private const float RefreshSeconds = 0.25f;
+
+    private readonly IReadOnlyList<DrawingPieceSource> sources;
+    private readonly FrameTimeMeter meter = new();
+    private double lastRefresh = double.NegativeInfinity;
+    private int warmupFrames;
+
+    /// <summary>A page over the given piece sets, showing <paramref name="initial"/> first.</summary>
+    public DrawingPage(IReadOnlyList<DrawingPieceSource> sources, int initial = 0) : base(nameof(DrawingPage))
+    {
+        if (sources.Count == 0) throw new ArgumentException("the drawing page needs at least one piece source", nameof(sources));
+        this.sources = sources;
+        Fill();
+        ClipChildren = true;
+
+        View = AddChild(new PieceView(new DrawingPieces("", [])));
+        Stats = AddChild(new DrawingStatsPanel());
+        Stats.AnchorMin = Stats.AnchorMax = Stats.Pivot = Vector2.Zero;
+        Stats.AnchoredPosition = new Vector2(Margin, Margin);
+
+        Toolbar = AddChild(new DrawingToolbar(sources.Select(s => s.Name).ToList()));
+        Toolbar.AnchorMin = Toolbar.AnchorMax = Toolbar.Pivot = new Vector2(0.5f, 1f);
+        // Centred under the artwork, which fits into the room right of the stats panel.
+        Toolbar.AnchoredPosition = new Vector2((DrawingStatsPanel.PanelWidth + Margin) / 2f, -Margin);
+        Toolbar.OnSource.AddListener(ShowSource);
+        Toolbar.OnNumbers.AddListener(on => SetNumbers(on));
+        Toolbar.OnStripes.AddListener(on => SetStripes(on));
+        Toolbar.OnFit.AddListener(() => View.FitToView());
+
+        View.FitPadding = new Padding(Margin + DrawingStatsPanel.PanelWidth + Margin, Margin, Margin, Margin + Toolbar.SizeDelta.Y + Margin);
+
+        SetNumbers(true);
+        SetStripes(true);
+        ShowSource(Math.Clamp(initial, 0, sources.Count - 1));
+    }
+
+    /// <summary>A page with the generated sets and, when <paramref name="packagesRoot"/> holds built artworks, the largest of them.</summary>
+    public DrawingPage(string? packagesRoot = null) : this(DrawingPieceSource.Defaults(packagesRoot)) { }
+
+    public PieceView View { get; }
+    public DrawingStatsPanel Stats { get; }
+    public DrawingToolbar Toolbar { get; }
+
+    public IReadOnlyList<DrawingPieceSource> Sources => sources;
+    public int CurrentSource { get; private set; } = -1;
+
+    /// <summary>Frame times of the last few seconds, in milliseconds.</summary>
+    public FrameTimeMeter FrameTimes => meter;
+
+    /// <summary>Shows piece set <paramref name="index"/>; a set that cannot be read leaves the current one and says why.</summary>
+    public void ShowSource(int index)
+    {
+        if ((uint)index >= (uint)sources.Count || index == CurrentSource) return;
+        var source = sources[index];
+        DrawingPieces pieces;
+        try
+        {
+            pieces = source.Load();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"drawing page: {source.Name} could not be loaded: {e.Message}");
+            Stats.SetDescription($"{source.Name} could not be read: {e.Message}", problem: true);
+            return;
+        }
+        CurrentSource = index;
+        View.Show(pieces);
+        Stats.SetDescription(pieces.Description);
+        Toolbar.SelectSource(index);
+        meter.Clear();
+        warmupFrames = 3;
+        lastRefresh = double.NegativeInfinity;
+    }
+
+    public void SetNumbers(bool on)
+    {
+        View.LabelsVisible = on;
+        Toolbar.Numbers.Selected = on;
+    }
+
+    public void SetStripes(bool on)
+    {
+        View.StripesVisible = on;
+        Toolbar.Stripes.Selected = on;
+    }
+
+    protected override void Update()
+    {
+        if (Host is not { } host) return;
+        // The frames right after a switch include building the meshes; they say nothing about drawing.
+        if (warmupFrames > 0) warmupFrames--;
+        else meter.Add(host.Clock.UnscaledDelta * 1000f);
+
+        if (host.Clock.UnscaledNow - lastRefresh < RefreshSeconds) return;
+        lastRefresh = host.Clock.UnscaledNow;
+        Stats.Show(new DrawingFigures(meter.Percentile(0.5f), host.Graphics.LastFrameStats.DrawCalls, View.PieceDrawCalls,
+            View.LabelsVisible, View.CountLabelsInView(), View.PaintedCount, View.Pieces.Count));
+    }
+}
