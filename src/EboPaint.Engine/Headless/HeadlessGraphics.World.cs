@@ -44,8 +44,9 @@ public sealed partial class HeadlessGraphics
             var data = chunk.GpuData as ChunkPicture ?? new ChunkPicture();
             chunk.GpuData = data;
             data.Refresh(chunk, material);
+            // Dst keeps the vertex colours as they are: the paint has no shader, and Modulate would multiply them by its black.
             using (var paint = new SKPaint { IsAntialias = false })
-                canvas.DrawVertices(data.Vertices!, SKBlendMode.Modulate, paint);
+                canvas.DrawVertices(data.Vertices!, SKBlendMode.Dst, paint);
             if (material.Shader == MaterialShader.Piece && material.GetFloat(Material.ShowHint) >= 0.5f && data.HintPath is { IsEmpty: false })
             {
                 using var stripes = StripePaint(material, canvas.TotalMatrix);
