@@ -45,6 +45,23 @@ public static class PopupStyle
         return button;
     }
 
+    /// <summary>A quiet pill button with an icon before its text.</summary>
+    public static Button IconButton(string name, IconKind kind, Color iconColor, string text, float width)
+    {
+        var button = Pill(name, width, Theme.Secondary);
+        button.PressedColor = Theme.SecondaryPressed;
+        var icon = button.AddChild(new Icon(kind, iconColor));
+        icon.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(30, 30));
+        icon.Pivot = new Vector2(0, 0.5f);
+        var label = button.AddChild(new Label(text, Theme.FontCaption + 2, Theme.TextStrong, bold: true)
+        {
+            Name = "label",
+            HorizontalAlignment = HorizontalAlignment.Left,
+        });
+        label.Fill(66, 0, 16, 0);
+        return button;
+    }
+
     /// <summary>A round close button with an ×, placed in the top-right corner of its parent.</summary>
     public static Button CloseButton(string name)
     {
