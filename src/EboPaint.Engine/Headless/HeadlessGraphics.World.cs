@@ -141,16 +141,17 @@ public sealed partial class HeadlessGraphics
             Vertices?.Dispose();
             Vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, indices);
             HintPath?.Dispose();
-            HintPath = new SKPath();
+            using var hints = new SKPathBuilder();
             for (int i = 0; i < indices.Length; i += 3)
             {
                 int a = indices[i], b = indices[i + 1], d = indices[i + 2];
                 if (chunk.Hints[a * 2] < 0.5f || chunk.Hints[b * 2] < 0.5f || chunk.Hints[d * 2] < 0.5f) continue;
-                HintPath.MoveTo(points[a]);
-                HintPath.LineTo(points[b]);
-                HintPath.LineTo(points[d]);
-                HintPath.Close();
+                hints.MoveTo(points[a]);
+                hints.LineTo(points[b]);
+                hints.LineTo(points[d]);
+                hints.Close();
             }
+            HintPath = hints.Detach();
             chunk.ClearDirty();
         }
 

@@ -117,21 +117,22 @@ public sealed partial class HeadlessGraphics : IWorldGraphics, IDisposable
         if (outerRadius <= innerRadius || color.A <= 0 || endDegrees == startDegrees) return;
         using var paint = Fill(color);
         float sweep = Math.Clamp(endDegrees - startDegrees, -360f, 360f);
-        using var path = new SKPath();
+        using var builder = new SKPathBuilder();
         var outer = new SKRect(center.X - outerRadius, center.Y - outerRadius, center.X + outerRadius, center.Y + outerRadius);
         var inner = new SKRect(center.X - innerRadius, center.Y - innerRadius, center.X + innerRadius, center.Y + innerRadius);
         if (MathF.Abs(sweep) >= 360f)
         {
-            path.AddOval(outer);
-            path.AddOval(inner, SKPathDirection.CounterClockwise);
-            path.FillType = SKPathFillType.EvenOdd;
+            builder.AddOval(outer, SKPathDirection.Clockwise);
+            builder.AddOval(inner, SKPathDirection.CounterClockwise);
+            builder.FillType = SKPathFillType.EvenOdd;
         }
         else
         {
-            path.ArcTo(outer, startDegrees - 90f, sweep, true);
-            path.ArcTo(inner, startDegrees - 90f + sweep, -sweep, false);
-            path.Close();
+            builder.ArcTo(outer, startDegrees - 90f, sweep, true);
+            builder.ArcTo(inner, startDegrees - 90f + sweep, -sweep, false);
+            builder.Close();
         }
+        using var path = builder.Detach();
         Canvas.DrawPath(path, paint);
         counter.AddBatched(AtlasTexture, 128, 126);
     }
@@ -173,7 +174,7 @@ public sealed partial class HeadlessGraphics : IWorldGraphics, IDisposable
         var metrics = MetricsOf(font);
         using var skFont = new SKFont(metrics.Typeface, pixelSize * metrics.EmPerLine) { Subpixel = true, LinearMetrics = true, Edging = SKFontEdging.Antialias };
         using var paint = Fill(color);
-        Canvas.DrawText(text, position.X, position.Y + metrics.AscentPerLine * pixelSize, skFont, paint);
+        Canvas.DrawText(text, position.X, position.Y + metrics.AscentPerLine * pixelSize, SKTextAlign.Left, skFont, paint);
         int glyphs = text.Length;
         counter.AddBatched(AtlasTexture, glyphs * 4, glyphs * 2);
     }
