@@ -49,6 +49,15 @@ public sealed class LibraryCommand : ICommand
             error.WriteLine(e.Message);
             return CommandLine.ExitFailed;
         }
+        // A missing source file fails only its artwork, in the build below; any other fault of the manifest stops here.
+        var withSources = manifest with { Artworks = manifest.Artworks.Where(a => HasSource(contentRoot, a)).ToList() };
+        var faults = LibraryManifestReader.Validate(withSources, contentRoot);
+        if (faults.Count > 0)
+        {
+            foreach (var fault in faults)
+                error.WriteLine($"{LibraryManifestReader.DefaultFileName}: {fault}");
+            return CommandLine.ExitFailed;
+        }
         if (onlyOne && manifest.Artworks.All(a => a.Id != id))
             return Fail(error, $"the manifest has no artwork {id}");
 
@@ -74,6 +83,9 @@ public sealed class LibraryCommand : ICommand
                          $"({built} built, {outcomes.Count - failed - built} unchanged, {failed} failed) in {clock.Elapsed.TotalSeconds:0.0} s");
         return failed == 0 ? CommandLine.ExitOk : CommandLine.ExitFailed;
     }
+
+    private static bool HasSource(string contentRoot, LibraryArtwork artwork) =>
+        !ContentPaths.IsInside(contentRoot, artwork.Source) || File.Exists(ContentPaths.Resolve(contentRoot, artwork.Source));
 
     private static int Fail(TextWriter error, string problem)
     {

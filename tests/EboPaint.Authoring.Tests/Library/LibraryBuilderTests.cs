@@ -1,0 +1,177 @@
+using EboPaint.Author;
+using EboPaint.Authoring.Library;
+using EboPaint.Data;
+
+namespace EboPaint.Authoring.Tests.Library;
+
+/// <summary>The library build: incremental rebuilds, bad files in a batch, removed artworks, and the command line.</summary>
+public sealed class LibraryBuilderTests
+{
+    private static readonly string[] Emoji = ["sources/twemoji/1f3e8.svg", "sources/twemoji/1f3e5.svg", "sources/twemoji/1f981.svg"];
+
+    [Fact]
+    public void AnUnchangedLibraryIsNotRebuiltAndAChangedSourceRebuildsOnlyItsArtwork()
+    {
+        using var content = new ScratchContent(Emoji);
+        Assert.All(content.Build(), o => Assert.Equal(LibraryBuildStatus.Built, o.Status));
+        var before = content.Stamps();
+
+        var second = content.Build();
+        Assert.All(second, o => Assert.Equal(LibraryBuildStatus.Unchanged, o.Status));
+        Assert.Equal(PackageStamps(before), PackageStamps(content.Stamps()));
+
+        File.AppendAllText(content.SourceOf(101), "\n<!-- touched -->\n");
+        var third = content.Build();
+        Assert.Equal([LibraryBuildStatus.Unchanged, LibraryBuildStatus.Built, LibraryBuildStatus.Unchanged], third.Select(o => o.Status));
+        Assert.Equal(3, LibraryIndex.Load(content.PackagesRoot)!.dataList.Count);
+    }
+
+    [Fact]
+    public void ChangedOptionsOrAMissingPackageFileRebuildAndForceRebuildsAll()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.Build();
+
+        var merged = LibrarySample.Settings with { Options = LibrarySample.Settings.Options with { MergeThreshold = 0.1 } };
+        Assert.All(content.Build(merged), o => Assert.Equal(LibraryBuildStatus.Built, o.Status));
+
+        File.Delete(PackageFiles.File(content.PackagesRoot, 100, GameData.GetRegionUrl(100)));
+        Assert.Equal([LibraryBuildStatus.Built, LibraryBuildStatus.Unchanged], content.Build(merged).Select(o => o.Status));
+
+        Assert.All(content.Build(merged with { Force = true }), o => Assert.Equal(LibraryBuildStatus.Built, o.Status));
+    }
+
+    [Theory]
+    [InlineData("not an svg at all", "not well-formed XML")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=\"M0 0L10", "not well-formed XML")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"></svg>", "no drawable shape")]
+    public void ABadFileFailsAloneAndLosesItsOldPackage(string text, string reason)
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.Build();
+        File.WriteAllText(content.SourceOf(101), text);
+
+        var outcomes = content.Build();
+
+        Assert.Equal(LibraryBuildStatus.Unchanged, outcomes[0].Status);
+        Assert.Equal(LibraryBuildStatus.Failed, outcomes[1].Status);
+        Assert.Contains(reason, outcomes[1].Message);
+        Assert.Equal([100], LibraryIndex.Load(content.PackagesRoot)!.dataList.Select(e => e.itemID));
+        Assert.False(Directory.Exists(PackageFiles.Directory(content.PackagesRoot, 101)));
+    }
+
+    [Fact]
+    public void AMissingSourceFailsItsArtworkOnly()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        File.Delete(content.SourceOf(100));
+
+        var outcomes = content.Build();
+
+        Assert.Equal(LibraryBuildStatus.Failed, outcomes[0].Status);
+        Assert.Contains("does not exist", outcomes[0].Message);
+        Assert.Equal(LibraryBuildStatus.Built, outcomes[1].Status);
+    }
+
+    [Fact]
+    public void AnArtworkDroppedFromTheManifestLosesItsPackageButOtherFoldersStay()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.Build();
+        var unrelated = Path.Combine(content.PackagesRoot, "2024");
+        Directory.CreateDirectory(unrelated);
+        File.WriteAllText(Path.Combine(unrelated, "notes.txt"), "kept");
+        content.Manifest = content.Manifest with { Artworks = content.Manifest.Artworks.Take(1).ToList() };
+
+        content.Build();
+
+        Assert.False(Directory.Exists(PackageFiles.Directory(content.PackagesRoot, 101)));
+        Assert.True(File.Exists(Path.Combine(unrelated, "notes.txt")));
+        Assert.Equal([100], LibraryIndex.Load(content.PackagesRoot)!.dataList.Select(e => e.itemID));
+    }
+
+    [Fact]
+    public void BuildingOneArtworkKeepsTheOthersInTheIndex()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.Build();
+        File.AppendAllText(content.SourceOf(100), "\n");
+        File.AppendAllText(content.SourceOf(101), "\n");
+
+        var outcomes = content.Build(onlyId: 101);
+
+        Assert.Equal([101], outcomes.Select(o => o.Artwork.Id));
+        Assert.Equal(LibraryBuildStatus.Built, outcomes[0].Status);
+        Assert.Equal([100, 101], LibraryIndex.Load(content.PackagesRoot)!.dataList.Select(e => e.itemID));
+    }
+
+    [Fact]
+    public void ThePackageFailingItsCheckIsLeftOut()
+    {
+        using var content = new ScratchContent(Emoji[..1]);
+        var rejecting = LibrarySample.Settings with { Validate = (_, _) => ["the region map is wrong"] };
+
+        var outcome = Assert.Single(content.Build(rejecting));
+
+        Assert.Equal(LibraryBuildStatus.Failed, outcome.Status);
+        Assert.Contains("the region map is wrong", outcome.Message);
+        Assert.Empty(LibraryIndex.Load(content.PackagesRoot)!.dataList);
+        Assert.Empty(Directory.GetDirectories(content.PackagesRoot));
+    }
+
+    [Fact]
+    public void TheCommandBuildsReportsAFailureAndExitsNonZero()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        File.WriteAllText(content.SourceOf(101), "<svg");
+        content.WriteManifest();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int exit = CommandLine.Run(["library", "--content", content.Root, "--quiet"], output, error);
+
+        Assert.Equal(CommandLine.ExitFailed, exit);
+        Assert.Contains("101 sources/1f3e5.svg", error.ToString());
+        Assert.Contains("1 of 2 artworks ready", output.ToString());
+        Assert.True(File.Exists(Path.Combine(content.PackagesRoot, LibraryIndex.FileName)));
+
+        File.Copy(Path.Combine(RepositoryContent.Root, Emoji[1]), content.SourceOf(101), overwrite: true);
+        output = new StringWriter();
+        Assert.Equal(CommandLine.ExitOk, CommandLine.Run(["library", "--content", content.Root], output, error));
+        Assert.Contains("(1 built, 1 unchanged, 0 failed)", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--jobs", "0")]
+    [InlineData("--id", "x")]
+    [InlineData("--id", "999")]
+    [InlineData("--colour", "red")]
+    public void TheCommandRefusesBadArguments(string option, string value)
+    {
+        using var content = new ScratchContent(Emoji[..1]);
+        content.WriteManifest();
+        var error = new StringWriter();
+
+        int exit = CommandLine.Run(["library", "--content", content.Root, option, value], new StringWriter(), error);
+
+        Assert.Equal(CommandLine.ExitUsage, exit);
+        Assert.StartsWith("library: ", error.ToString());
+    }
+
+    [Fact]
+    public void TheCommandStopsOnAManifestFault()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.Manifest = content.Manifest with { Artworks = [content.Manifest.Artworks[0], content.Manifest.Artworks[1] with { Id = 100 }] };
+        content.WriteManifest();
+        var error = new StringWriter();
+
+        Assert.Equal(CommandLine.ExitFailed, CommandLine.Run(["library", "--content", content.Root], new StringWriter(), error));
+        Assert.Contains("duplicate artwork id: 100", error.ToString());
+        Assert.False(Directory.Exists(content.PackagesRoot));
+    }
+
+    /// <summary>The stamps of the package files, without the index (which every build rewrites).</summary>
+    private static Dictionary<string, DateTime> PackageStamps(Dictionary<string, DateTime> stamps) =>
+        stamps.Where(s => s.Key != LibraryIndex.FileName).ToDictionary();
+}
