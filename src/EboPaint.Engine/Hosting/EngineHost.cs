@@ -27,6 +27,7 @@ public class EngineHost : IDisposable
         MainThread = new MainThreadQueue(ReportError);
         Routines = new RoutineRunner(Clock, ReportError);
         Tweens = new TweenManager(Clock, ReportError);
+        Textures = new TextureLoader(backend.Graphics, MainThread, ReportError);
         Scenes = new SceneManager(this);
     }
 
@@ -40,6 +41,9 @@ public class EngineHost : IDisposable
     public RoutineRunner Routines { get; }
     public TweenManager Tweens { get; }
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>Textures loaded from local files in the background, completing on the main thread.</summary>
+    public TextureLoader Textures { get; }
 
     /// <summary>Seconds per fixed-rate step.</summary>
     public float FixedStep { get; set; } = 1f / 50f;

@@ -49,6 +49,22 @@ public sealed class HeadlessHost : EngineHost
         Step((int)Math.Ceiling(seconds / dt - 1e-4), dt);
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for work that finishes off the frame thread
+    /// (file reads, preloads); gives up after <paramref name="timeoutSeconds"/> of real time and returns false.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, float timeoutSeconds = 10f)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) return false;
+            Step();
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Moves the pointer (button state unchanged) and runs a frame.</summary>
     public void Move(Vector2 position)
     {
