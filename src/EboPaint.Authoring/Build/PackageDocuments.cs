@@ -1,3 +1,4 @@
+using System.Globalization;
 using EboPaint.Authoring.Labels;
 using EboPaint.Authoring.Palette;
 using EboPaint.Authoring.Raster;
@@ -9,6 +10,7 @@ namespace EboPaint.Authoring.Build;
 /// <summary>
 /// Assembles the colour document and the mesh document from the final pieces: numbers in palette
 /// order, their pieces in paint order; piece k (paint order) has pieceIndex k and map code k + 1.
+/// Each label box takes the shape of its number as the app's font draws it.
 /// </summary>
 internal static class PackageDocuments
 {
@@ -31,12 +33,13 @@ internal static class PackageDocuments
             var entry = palette[numberOf[pieces[k].Color] - 1];
             var number = numbers[entry.Number - 1];
             var label = labels[k + 1] ?? throw new InvalidOperationException($"piece {k} has no visible pixel");
+            var (boxWidth, boxHeight) = label.FitText(LabelFont.WidthPerHeight(entry.Number.ToString(CultureInfo.InvariantCulture)));
             grays.Add(entry.Gray);
             number.pieces.Add(new TexturePiece
             {
                 path = pieces[k].Path,
-                fontSize = label.SizeClass,
-                rect = new RectangleI(label.X, label.Y, label.Side * 100, label.Side * 100),
+                fontSize = LabelBox.SizeClassOf(boxHeight),
+                rect = new RectangleI(label.X, label.Y, boxWidth, boxHeight),
                 colorNumber = entry.Number,
                 pieceIndex = k,
                 pieceInnerIndex = number.pieces.Count,
@@ -44,7 +47,7 @@ internal static class PackageDocuments
                 gray = PaletteEntry.Html(entry.Gray),
                 text = PaletteEntry.Html(entry.Text),
                 map = k + 1,
-                error = label.NeedsFixedSize,
+                error = LabelBox.NeedsFixedSize(boxHeight),
             });
         }
 
