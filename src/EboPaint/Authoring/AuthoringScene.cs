@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Numerics;
+using EboPaint.Engine.Routines;
+using EboPaint.Engine.Scenes;
+using EboPaint.Engine.UI;
+using EboPaint.State;
+
+namespace EboPaint.Authoring;
+
+/// <summary>
+/// The frame the authoring scenes share: the app's warm background, a header with the scene's title,
+/// tabs to the other authoring scenes and a back button when the app gave a scene to return to, and a
+/// working indicator while any of the scene's tool routines runs. The scene builds its controls into
+/// <see cref="Content"/>, which follows every window size.
+/// </summary>
+public abstract class AuthoringScene : Scene
+{
+    public const float HeaderHeight = 76f;
+    public const float Margin = 20f;
+
+    private static readonly (string Scene, string Title)[] Tabs =
+    [
+        (AuthoringScenes.SvgEditor, "SVG editor"),
+        (AuthoringScenes.Thumbnails, "Thumbnails"),
+        (AuthoringScenes.MeshTest, "Mesh test"),
+    ];
+
+    private readonly List<RoutineHandle> _routines = new();
+    private readonly string _title;
+    private readonly string _subtitle;
+    private Canvas? _canvas;
+    private UINode? _content;
+    private UINode? _working;
+
+    protected AuthoringScene(string name, AuthoringContext context, string title, string subtitle) : base(name)
+    {
+        Context = context;
+        _title = title;
+        _subtitle = subtitle;
+    }
+
+    protected AuthoringContext Context { get; }
+
+    public Canvas Canvas => _canvas ?? throw new InvalidOperationException("The scene is not loaded.");
+
+    /// <summary>The area below the header, inset by the margins.</summary>
+    protected UINode Content => _content ?? throw new InvalidOperationException("The scene is not loaded.");
+
+    /// <summary>True while one of the routines the scene started is still running.</summary>
+    public bool IsWorking => _routines.Exists(r => r.IsRunning);
+
+    public sealed override void OnLoad()
+    {
+        _canvas = AddChild(new Canvas(Name + "Canvas"));
+        _canvas.Scaler.MatchWidthOrHeight = 0.5f;
+        _canvas.AddChild(new Image("Background") { Color = Theme.Background, GradientBottom = Theme.BackgroundDeep, RaycastTarget = false }).Fill();
+        BuildHeader(_canvas.AddChild(new UINode("Header")).Row(0, HeaderHeight));
+        _content = _canvas.AddChild(new UINode("Content")).Below(HeaderHeight, Margin, Margin, Margin);
+        Build(_content);
+    }
+
+    /// <summary>Builds the scene's controls into <paramref name="content"/> and starts its controller.</summary>
+    protected abstract void Build(UINode content);
+
+    /// <summary>Starts a tool routine on this scene, so the header shows that work is going on.</summary>
+    protected void StartToolRoutine(IEnumerator routine)
+    {
+        _routines.RemoveAll(r => !r.IsRunning);
+        _routines.Add(StartRoutine(ToolRoutines.AsEngineRoutine(routine)));
+    }
+
+    protected override void Update() => _working?.SetActive(IsWorking);
+
+    private void BuildHeader(UINode header)
+    {
+        var title = header.AddChild(new Label(_title, 30f, Theme.TextStrong, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
+        title.Row(12, 36, Margin + 4, 560);
+        var subtitle = header.AddChild(new Label(_subtitle, Theme.FontSmall, Theme.TextMuted) { HorizontalAlignment = HorizontalAlignment.Left });
+        subtitle.Row(48, 20, Margin + 4, 560);
+
+        var tabs = header.AddChild(new UINode("Tabs"));
+        float width = 132f, gap = 8f;
+        bool back = Context.ReturnScene is not null;
+        int count = Tabs.Length + (back ? 1 : 0);
+        tabs.AnchorMin = tabs.AnchorMax = tabs.Pivot = new Vector2(1, 0.5f);
+        tabs.SizeDelta = new Vector2(count * width + (count - 1) * gap, ToolButton.Height);
+        tabs.AnchoredPosition = new Vector2(-Margin, 2);
+        float x = 0;
+        foreach (var (scene, text) in Tabs)
+        {
+            var tab = tabs.AddChild(ToolButton.Create("Tab" + scene, text)).At(x, 0, width, ToolButton.Height);
+            ToolButton.SetCurrent(tab, scene == Name);
+            if (scene != Name) tab.OnClick.AddListener(() => Host?.Scenes.Load(scene));
+            x += width + gap;
+        }
+        if (Context.ReturnScene is { } returnScene)
+        {
+            var backButton = tabs.AddChild(ToolButton.Create("btnBack", "Back")).At(x, 0, width, ToolButton.Height);
+            backButton.OnClick.AddListener(() => Host?.Scenes.Load(returnScene));
+        }
+
+        _working = header.AddChild(new Image("Working") { Color = Theme.GoldSoft, CornerRadius = Theme.RadiusPill, RaycastTarget = false });
+        _working.AnchorMin = _working.AnchorMax = _working.Pivot = new Vector2(1, 0.5f);
+        _working.SizeDelta = new Vector2(120, 32);
+        _working.AnchoredPosition = new Vector2(-Margin - tabs.SizeDelta.X - 16, 2);
+        _working.AddChild(new Label("Working…", 15f, Theme.TextStrong, bold: true)).Fill();
+        _working.SetActive(false);
+    }
+}

@@ -1,0 +1,50 @@
+using EboPaint.Authoring.Tool;
+using EboPaint.Engine.UI;
+using EboPaint.State;
+
+namespace EboPaint.Authoring;
+
+/// <summary>
+/// The SVG editor's file list (the list view content of its rows): one row per listed file, in the
+/// order given; a click selects the row and hands its path on.
+/// </summary>
+internal sealed class FileListView : ScrollView
+{
+    private const float Gap = 4f;
+
+    private readonly Label _empty;
+
+    public FileListView(string name) : base(name)
+    {
+        ContentFillsWidth = true;
+        ScrollbarColor = Theme.TextMuted.WithAlpha(0.5f);
+        _empty = AddChild(new Label("Load a folder to list its SVG files.", 15f, Theme.TextMuted) { Wrap = true });
+        _empty.Fill(12, 0, 12, 0);
+    }
+
+    /// <summary>Raised with the row's file path when a row is clicked.</summary>
+    public UIEvent<string> RowClicked { get; } = new();
+
+    public IReadOnlyList<SVGFileItem> Rows => Content.Children.OfType<SVGFileItem>().ToList();
+
+    public void Show(IReadOnlyList<SVGFileInfo> files)
+    {
+        foreach (var row in Rows) row.Destroy();
+        float y = 0;
+        foreach (var file in files)
+        {
+            var row = Content.AddChild(new SVGFileItem(file.fullName)).Row(y, SVGFileItem.RowHeight);
+            row.OnClick.AddListener(() => Select(row));
+            y += SVGFileItem.RowHeight + Gap;
+        }
+        ContentSize = new System.Numerics.Vector2(ContentSize.X, Math.Max(0, y - Gap));
+        ScrollTo(System.Numerics.Vector2.Zero);
+        _empty.Text = files.Count == 0 ? "The folder holds no SVG files." : string.Empty;
+    }
+
+    private void Select(SVGFileItem clicked)
+    {
+        foreach (var row in Rows) row.Selected = ReferenceEquals(row, clicked);
+        RowClicked.Invoke(clicked.FilePath);
+    }
+}

@@ -1,0 +1,26 @@
+using EboPaint.Engine.UI;
+using EboPaint.State;
+
+namespace EboPaint.Authoring;
+
+/// <summary>The tool's status line on its card: the last status text, large, with its caption above.</summary>
+internal sealed class StatusCard : ToolCard
+{
+    public const float CardHeight = 74f;
+
+    public StatusCard(string name, string caption) : base(name)
+    {
+        AddChild(new ToolCaption(caption)).Row(8, ToolCaption.LineHeight, 20, 20);
+        Label = AddChild(new Label("", 20f, Theme.TextStrong, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
+        Label.Row(34, 30, 20, 20);
+    }
+
+    /// <summary>The status label itself.</summary>
+    public Label Label { get; }
+
+    public string Text
+    {
+        get => Label.Text;
+        set => Label.Text = value;
+    }
+}
