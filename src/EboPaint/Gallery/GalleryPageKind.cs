@@ -1,0 +1,11 @@
+namespace EboPaint.Gallery;
+
+/// <summary>The gallery's pages, in the order the navigation lists them.</summary>
+public enum GalleryPageKind
+{
+    Widgets,
+    Popups,
+    Drawing,
+    Authoring,
+    Credits,
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using EboPaint.Engine.UI;
+using EboPaint.Gallery.Controls;
+using EboPaint.State;
+
+namespace EboPaint.Gallery.Popups;
+
+/// <summary>The popup layer live: every toast, the blocking dialogs and the settings panel.</summary>
+public sealed class PopupsPage : GalleryPage
+{
+    private const float SideMargin = 44f;
+
+    private readonly VerticalStack _stack;
+
+    public PopupsPage() : base("Popups", "Toasts, the waiting popup, the error, update and daily dialogs, and the settings panel.")
+    {
+        Scroll = AddChild(new ScrollView("Popups scroll") { ContentFillsWidth = true, ScrollbarColor = Theme.TextMuted.WithAlpha(0.45f) });
+        Scroll.Fill();
+        _stack = Scroll.Content.AddChild(new VerticalStack(24, "Sections") { Padding = 8 });
+        _stack.SizeDelta = new Vector2(-2 * SideMargin, 0);
+        _stack.AnchoredPosition = new Vector2(SideMargin, 0);
+
+        Dialogs = _stack.AddChild(new DialogsSection());
+        Toasts = _stack.AddChild(new ToastsSection());
+    }
+
+    public ScrollView Scroll { get; }
+    public DialogsSection Dialogs { get; }
+    public ToastsSection Toasts { get; }
+
+    protected override void OnLayout() =>
+        Scroll.ContentSize = new Vector2(Scroll.ContentSize.X, _stack.Height + 40);
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using EboPaint.Engine.UI;
+using EboPaint.Gallery.Controls;
+using EboPaint.State;
+
+namespace EboPaint.Gallery.Widgets;
+
+/// <summary>
+/// Two text fields, free text and whole numbers only, with what they hold read back live and on Enter.
+/// The keyboard goes to the field that was clicked; a click elsewhere ends the edit.
+/// </summary>
+public sealed class TextFieldSection : SectionCard
+{
+    private readonly Label _readout;
+
+    public TextFieldSection() : base("Text fields", "Click to type; arrows, selection and the clipboard work; Enter submits.", 112)
+    {
+        NameField = Body.AddChild(Field("Name", "Type a display name", TextContentType.Standard, 24));
+        NameField.Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 64));
+        NumberField = Body.AddChild(Field("Number", "Whole numbers only", TextContentType.IntegerNumber, 9));
+        NumberField.Place(Vector2.Zero, new Vector2(420, 0), new Vector2(260, 64));
+
+        _readout = Body.AddChild(new Label("", Theme.FontCaption, Theme.TextMuted) { HorizontalAlignment = HorizontalAlignment.Left });
+        _readout.Place(Vector2.Zero, new Vector2(4, 78), new Vector2(840, 28));
+
+        NameField.OnValueChanged.AddListener(_ => ShowLive());
+        NumberField.OnValueChanged.AddListener(_ => ShowLive());
+        NameField.OnSubmit.AddListener(text => _readout.Text = $"Submitted \u201C{text.Trim()}\u201D");
+        NumberField.OnSubmit.AddListener(text => _readout.Text = $"Submitted the number {(text.Length == 0 ? "(none)" : text)}");
+        ShowLive();
+    }
+
+    public TextField NameField { get; }
+    public TextField NumberField { get; }
+
+    public string Readout => _readout.Text;
+
+    private void ShowLive()
+    {
+        string name = NameField.Text.Trim();
+        string greeting = name.Length == 0 ? "Hello, Guest" : $"Hello, {name}";
+        string number = NumberField.Text.Length == 0 ? "no number yet" : $"number {NumberField.Text}";
+        _readout.Text = $"{greeting} \u00B7 {number}";
+    }
+
+    private static TextField Field(string name, string placeholder, TextContentType type, int maxLength) => new(name)
+    {
+        Placeholder = placeholder,
+        ContentType = type,
+        MaxLength = maxLength,
+        FontSize = Theme.FontBody,
+        BackgroundColor = Theme.PanelSoft,
+        OutlineColor = Theme.PanelLine,
+        FocusedOutlineColor = Theme.Accent,
+        TextColor = Theme.TextStrong,
+        PlaceholderColor = Theme.TextMuted,
+        SelectionColor = Theme.AccentSoft,
+        CaretColor = Theme.Accent,
+        CornerRadius = Theme.RadiusMedium,
+    };
+}

@@ -1,0 +1,103 @@
+using EboPaint.Authoring;
+using EboPaint.Engine.Core;
+using EboPaint.Engine.Headless;
+using EboPaint.Engine.Hosting;
+using EboPaint.Engine.Rendering;
+using EboPaint.Engine.Storage;
+using EboPaint.Gallery;
+using EboPaint.State;
+using EboPaint.State.Popups;
+
+namespace EboPaint.Startup;
+
+/// <summary>
+/// Runs the app over a prepared environment: makes the backend (the window, or none with --headless),
+/// the engine host with the objects that outlive scenes (the popup layer and the sound manager), registers
+/// the scenes and opens the first one,
+/// then runs frames until the window closes or, for a screenshot or headless run, until the frames asked
+/// for are drawn.
+/// </summary>
+public sealed class AppRunner
+{
+    public const string WindowTitle = "Ebo Paint by Number";
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    private const float HeadlessFrameSeconds = 1f / 60f;
+
+    private readonly AppOptions _options;
+    private readonly AppEnvironment _environment;
+
+    public AppRunner(AppOptions options, AppEnvironment environment)
+    {
+        _options = options;
+        _environment = environment;
+    }
+
+    /// <summary>Runs to the end; the process's exit code (0 when all went well).</summary>
+    public int Run()
+    {
+        var clock = _options.Headless ? new ManualClock() : null;
+        using var host = new EngineHost(CreateBackend(), clock) { ClearColor = Theme.Background };
+        return Run(host, clock);
+    }
+
+    /// <summary>Runs the app on a host made elsewhere (tests hand in a headless one); <paramref name="clock"/> is stepped per frame when given.</summary>
+    public int Run(EngineHost host, ManualClock? clock)
+    {
+        host.Error += (where, error) => _environment.Log.Error($"{where} failed", error);
+        GlobalPopupController.Install(host);
+        var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture();
+        if (capture is not null) host.Scenes.DontDestroyOnLoad(capture);
+
+        RegisterScenes(host);
+        host.Scenes.Load(SceneNames.First(_options));
+
+        int frames = 0;
+        while (!host.Backend.CloseRequested)
+        {
+            if (_options.RunsFixedFrames && frames == _options.Frames - 1 && capture is not null) capture.CaptureNextFrame = true;
+            clock?.Advance(HeadlessFrameSeconds);
+            host.RunFrame();
+            frames++;
+            if (_options.RunsFixedFrames && frames >= _options.Frames) break;
+        }
+        return capture is null ? 0 : SaveScreenshot(capture, _options.ScreenshotPath!);
+    }
+
+    private void RegisterScenes(EngineHost host)
+    {
+        var log = _environment.Log;
+        var authoring = new AuthoringContext(_environment.Preferences, _environment.Paths.DataDir)
+        {
+            ReturnScene = SceneNames.Gallery,
+            Log = line => log.Info($"authoring: {line}"),
+        };
+        AuthoringScenes.Register(host.Scenes, authoring);
+        string? content = ContentLocator.FindContentRoot();
+        var gallery = new GalleryContext(_environment.Paths.DataDir, ContentLocator.FindPackagesRoot(content), content, authoring);
+        host.Scenes.Register(SceneNames.Gallery, () => new GalleryScene(gallery));
+    }
+
+    private IBackend CreateBackend() =>
+        _options.Headless ? new HeadlessBackend(WindowWidth, WindowHeight) : WindowBackend.Create(WindowTitle, WindowWidth, WindowHeight);
+
+    private int SaveScreenshot(ScreenshotCapture capture, string path)
+    {
+        if (capture.Image is not { } image)
+        {
+            _environment.Log.Error($"no frame could be read back for the screenshot {path}");
+            return 1;
+        }
+        try
+        {
+            AtomicWrite.WriteAllBytes(path, ImageCodec.EncodePng(image));
+            _environment.Log.Info($"saved a {image.Width}×{image.Height} screenshot to {Path.GetFullPath(path)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _environment.Log.Error($"the screenshot could not be written to {path}", e);
+            return 1;
+        }
+    }
+}

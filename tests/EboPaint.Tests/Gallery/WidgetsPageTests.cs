@@ -1,0 +1,92 @@
+using EboPaint.Gallery.Widgets;
+using EboPaint.Engine.Tweens;
+
+namespace EboPaint.Tests.Gallery;
+
+public sealed class WidgetsPageTests
+{
+    [Fact]
+    public void The_counter_counts_clicks_only_while_its_listener_is_attached()
+    {
+        using var gallery = GalleryFixture.Open();
+        var buttons = ((WidgetsPage)gallery.Scene.CurrentPage!).Buttons;
+
+        gallery.Click(buttons.Counter);
+        gallery.Click(buttons.Counter);
+        var listening = buttons.FindChild("Listening") as Engine.UI.Toggle;
+        gallery.Click(listening!);
+        gallery.Click(buttons.Counter);
+
+        Assert.False(listening!.IsOn);
+        Assert.Equal(2, buttons.Clicks);
+    }
+
+    [Fact]
+    public void The_strip_scrolls_a_hundred_items_and_a_tap_selects_one()
+    {
+        using var gallery = GalleryFixture.Open();
+        var page = (WidgetsPage)gallery.Scene.CurrentPage!;
+        page.Scroll.ScrollIntoView(page.Scrolling.LocalRect, animated: false);
+        gallery.Host.Step(2);
+        var strip = page.Scrolling.Strip;
+
+        gallery.Host.Drag(strip.ScreenRect.Center, strip.ScreenRect.Center - new System.Numerics.Vector2(400, 0), frames: 12);
+        gallery.Host.StepSeconds(2);
+        var visible = page.Scrolling.Chips.First(c => strip.ScreenRect.Contains(c.ScreenRect.Center) && c.ScreenRect.X > strip.ScreenRect.X);
+        gallery.Click(visible);
+
+        Assert.Equal(ScrollSection.ItemCount, page.Scrolling.Chips.Count);
+        Assert.True(strip.Offset.X > 300, $"offset {strip.Offset.X}");
+        Assert.Same(visible, page.Scrolling.SelectedChip);
+        Assert.True(visible.Number > 1);
+    }
+
+    [Fact]
+    public void Every_easing_has_a_track_whose_dot_follows_its_curve()
+    {
+        using var gallery = GalleryFixture.Open();
+        var tweens = ((WidgetsPage)gallery.Scene.CurrentPage!).Tweens;
+
+        tweens.Restart();
+        gallery.Host.StepSeconds(TweensSection.Duration / 4);
+        var quarter = tweens.Tracks.Select(t => t.Value).ToList();
+        gallery.Host.StepSeconds(TweensSection.Duration * 3 / 4);
+
+        Assert.Equal(Enum.GetValues<Ease>(), tweens.Tracks.Select(t => t.Ease));
+        for (int i = 0; i < quarter.Count; i++)
+            Assert.Equal(Easing.Apply(tweens.Tracks[i].Ease, 0.25f), quarter[i], 0.02f);
+        Assert.All(tweens.Tracks, t => Assert.Equal(1f, t.Value, 0.001f));
+    }
+
+    [Fact]
+    public void A_locked_alpha_group_keeps_its_button_from_reacting()
+    {
+        using var gallery = GalleryFixture.Open();
+        var page = (WidgetsPage)gallery.Scene.CurrentPage!;
+        page.Scroll.ScrollIntoView(page.Alpha.LocalRect, animated: false);
+        gallery.Host.Step(2);
+        var tap = page.Alpha.Group.FindChild("Tap me") as Engine.UI.Button;
+
+        gallery.Click(tap!);
+        page.Alpha.Group.Interactable = false;
+        gallery.Click(tap!);
+
+        Assert.Equal(1, page.Alpha.TapCount);
+    }
+
+    [Fact]
+    public void The_text_field_greets_the_name_typed_into_it()
+    {
+        using var gallery = GalleryFixture.Open();
+        var page = (WidgetsPage)gallery.Scene.CurrentPage!;
+        var fields = page.TextFields;
+        page.Scroll.ScrollIntoView(fields.LocalRect, animated: false);
+        gallery.Host.Step(2);
+
+        gallery.Click(fields.NameField);
+        gallery.Host.Type(" Ada ");
+
+        Assert.Equal(" Ada ", fields.NameField.Text);
+        Assert.StartsWith("Hello, Ada", fields.Readout);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using EboPaint.Engine.Rendering;
+
+namespace EboPaint.Tests.Startup;
+
+/// <summary>The app started as a process, the way a user starts it, with its exit code and messages.</summary>
+public sealed class ProgramProcessTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("ebo-process-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "Unknown option \"--bogus\".")]
+    [InlineData(new[] { "--frames", "3" }, 2, "--frames goes with --screenshot FILE or --headless.")]
+    [InlineData(new[] { "--screenshot" }, 2, "--screenshot needs a value.")]
+    [InlineData(new[] { "--help" }, 0, "Usage: EboPaint")]
+    public void Options_it_cannot_use_end_with_a_message_and_exit_code_2(string[] args, int exitCode, string message)
+    {
+        var (code, output) = Run(args);
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains(message, output);
+        if (exitCode == 2) Assert.Contains("Usage: EboPaint", output);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_ends_with_a_message_and_exit_code_1()
+    {
+        string blocker = Path.Combine(_folder, "file");
+        File.WriteAllText(blocker, "");
+
+        var (code, output) = Run(["--headless", "--data-dir", Path.Combine(blocker, "data")]);
+
+        Assert.Equal(1, code);
+        Assert.Contains("cannot be used", output);
+    }
+
+    [Fact]
+    public void A_headless_screenshot_run_writes_a_png_and_logs_to_the_data_folder()
+    {
+        string data = Path.Combine(_folder, "data");
+        string shot = Path.Combine(_folder, "shot.png");
+
+        var (code, output) = Run(["--headless", "--data-dir", data, "--screenshot", shot, "--frames", "3"]);
+
+        Assert.True(code == 0, output);
+        Assert.NotNull(ImageCodec.TryDecode(File.ReadAllBytes(shot), out _));
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.Contains("saved a 1280×720 screenshot", File.ReadAllText(Path.Combine(data, "ebopaint.log")));
+    }
+
+    private static (int Code, string Output) Run(string[] args)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "EboPaint"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not end within a minute");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
