@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using EboPaint.Engine.Hosting;
-using EboPaint.Engine.Mathx;
+using EboPaint.Engine.Input;
 using EboPaint.Engine.Tweens;
 using EboPaint.Engine.UI;
 using EboPaint.State.Sound;
@@ -123,6 +123,7 @@ public sealed partial class GlobalPopupController : Canvas
         base.Update();
         // Nodes added to the persistent root later would otherwise draw over the popups.
         if (Parent is { } root && SiblingIndex != root.Children.Count - 1) SetAsLastSibling();
+        if (pnlDailyReward.IsShown && Host?.Input.IsKeyPressed(Key.Escape) == true) OnButtonCloseDailyClicked();
     }
 
     // Toasts.

@@ -4,6 +4,7 @@ using System.Numerics;
 using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Engine.Core;
+using EboPaint.Engine.Input;
 using EboPaint.Engine.Routines;
 using EboPaint.Engine.Tweens;
 using EboPaint.Engine.UI;
@@ -173,6 +174,14 @@ public sealed class SettingsController : UINode
         ScaleCard(0f, Ease.InBack, () => SetActive(false));
         GlobalPopupController.CloseBlockTouch();
         SoundManager.PlayCardReturn();
+    }
+
+    /// <summary>Escape cancels the name prompt, or else closes the panel.</summary>
+    protected override void Update()
+    {
+        if (!IsShown || Host?.Input.IsKeyPressed(Key.Escape) != true) return;
+        if (pnlPromptFullName.IsShown) OnButtonPromptFullNameCancelClicked();
+        else OnButtonCloseClicked();
     }
 
     public void OnButtonCloseClicked()

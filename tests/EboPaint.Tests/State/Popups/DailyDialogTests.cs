@@ -99,6 +99,20 @@ public class DailyDialogTests
     }
 
     [Fact]
+    public void Escape_closes_the_dialog()
+    {
+        using var app = new PopupLayerFixture();
+        GlobalPopupController.ShowDailyDialog();
+        app.Host.StepSeconds(0.4f);
+
+        app.Host.Key(EboPaint.Engine.Input.Key.Escape);
+        app.Host.StepSeconds(0.35f);
+
+        Assert.False(app.Layer.pnlDailyReward.ActiveSelf);
+        Assert.False(app.Layer.panelBlockTouch.ActiveSelf);
+    }
+
+    [Fact]
     public void The_daily_operations_of_the_layer_are_those_of_the_player_state()
     {
         using var app = new PopupLayerFixture();

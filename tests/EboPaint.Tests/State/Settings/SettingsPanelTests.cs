@@ -163,6 +163,24 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Escape_first_cancels_the_name_prompt_then_closes_the_panel()
+    {
+        using var app = new PopupLayerFixture();
+        var panel = OpenSettled(app);
+        panel.OnButtonEditFullNameClicked();
+        app.Host.StepSeconds(0.4f);
+
+        app.Host.Key(EboPaint.Engine.Input.Key.Escape);
+        app.Host.StepSeconds(0.35f);
+        Assert.False(panel.pnlPromptFullName.ActiveSelf);
+        Assert.True(panel.IsShown);
+
+        app.Host.Key(EboPaint.Engine.Input.Key.Escape);
+        app.Host.StepSeconds(0.35f);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void Share_puts_the_invitation_with_the_store_link_on_the_clipboard_and_says_so()
     {
         using var app = new PopupLayerFixture();
