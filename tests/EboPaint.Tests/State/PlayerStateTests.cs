@@ -180,7 +180,8 @@ public class PlayerStateTests
     {
         var entries = DailyRewardTable.Entries;
         Assert.Equal(28, entries.Count);
-        Assert.True(entries[0].totalHint > 0 && entries[0].totalFill > 0);
+        // Reaching the goal is worth at least what merely opening the app gives.
+        Assert.True(entries[0].totalHint >= Constant.SETTINGS_DAILY_HINT_REWARD && entries[0].totalFill >= Constant.SETTINGS_DAILY_FILL_REWARD);
         for (int i = 1; i < entries.Count; i++)
         {
             Assert.True(entries[i].totalHint >= entries[i - 1].totalHint && entries[i].totalFill >= entries[i - 1].totalFill);

@@ -3,8 +3,10 @@ using EboPaint.Data;
 namespace EboPaint.State.Daily;
 
 /// <summary>
-/// The rewards of the 28 streak days (entry i−1 for day i). Every day gives more than the day before:
-/// hints and fills take turns growing, and each completed week adds a bonus on its last day and keeps it.
+/// The rewards of the 28 streak days (entry i−1 for day i). Day 1 already gives at least what the daily gift
+/// gives for just opening the app, since the goal takes real colouring; after that every day gives more than
+/// the day before: hints and fills take turns growing, and each completed week adds a bonus on its last day
+/// and keeps it (day 28: 27 hints and 19 fills).
 /// </summary>
 public static class DailyRewardTable
 {
@@ -23,8 +25,8 @@ public static class DailyRewardTable
             int weekBonus = day / 7;
             entries.Add(new DailyReward
             {
-                totalHint = 2 + day / 2 + weekBonus * 2,
-                totalFill = 1 + (day - 1) / 2 + weekBonus,
+                totalHint = Constant.SETTINGS_DAILY_HINT_REWARD + day / 2 + weekBonus * 2,
+                totalFill = Constant.SETTINGS_DAILY_FILL_REWARD + (day - 1) / 2 + weekBonus,
                 dailyDay = day,
             });
         }
