@@ -34,6 +34,27 @@ public class PlayerStateTests
         Assert.Equal(0, GlobalGameState.GetDailyCommitmentPieces());
     }
 
+    // Stored value before the toggle, then the state after it. Any value below 1 reads as off, so a toggle
+    // from a negative value must land on on rather than on another off value.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    [InlineData(-1, true)]
+    [InlineData(7, false)]
+    public void A_sound_switch_toggle_flips_what_the_player_sees_and_is_kept(int? stored, bool after)
+    {
+        using var f = new PlayerStateFixture(Day1);
+        if (stored is int value) GlobalGameState.Preferences.SetInt(Constant.SETTINGS_EFFECT_SOUND, value);
+        Assert.Equal(stored is null or > 0, SettingsSwitches.EffectSoundEnable());
+
+        Assert.Equal(after, SettingsSwitches.Toggle(Constant.SETTINGS_EFFECT_SOUND));
+        f.Restart();
+
+        Assert.Equal(after, SettingsSwitches.EffectSoundEnable());
+        Assert.True(SettingsSwitches.ClickSoundEnable() && SettingsSwitches.BackgroundMusicEnable());
+    }
+
     [Fact]
     public void Values_survive_a_restart()
     {
