@@ -31,7 +31,6 @@ public sealed class SettingsController : UINode
 
     public const string EmptyNameMessage = "Please input your display name!";
     public const string CleanCompletedMessage = "CLEAN COMPLETED!!!";
-    public const string ShareSubject = "#EboColor #CollabFun";
     public const string ShareMessage = "Discover Ebo Color with a new multiplayer feature! Collaborate with friends to create beautiful artworks together. It's fun, relaxing, and perfect for artistic bonding. Try it now!\r\n ";
     public const string ShareCopiedMessage = "Invitation copied to the clipboard!\nPaste it anywhere to share the app.";
     public const string ShareFailedMessage = "Oops... the clipboard is not available\nplease try again...";
