@@ -26,6 +26,10 @@ public sealed class DailyDialog : UINode
     public readonly Button btnCloseDailyReward;
     public readonly IReadOnlyList<DailyRewardItem> dailyItems;
 
+    private const float TitleGap = 12f;
+
+    private readonly Icon _gift;
+    private readonly Label _title;
     private Tween? _scale;
     private Tween? _fill;
 
@@ -34,12 +38,12 @@ public sealed class DailyDialog : UINode
         Fill();
         card = FitScale.Wrap(this, PopupStyle.Card("card", new Vector2(900, 624)));
 
-        var gift = card.AddChild(new Icon(IconKind.Gift, Theme.Accent, "imgGift") { DetailColor = Theme.Gold });
-        gift.Place(new Vector2(0.5f, 0f), new Vector2(-150, 30), new Vector2(44, 44));
-        gift.Pivot = new Vector2(0.5f, 0f);
-        var title = card.AddChild(new Label(Title, Theme.FontHeading + 4, Theme.TextStrong, bold: true) { Name = "lbTitle" });
-        title.Place(new Vector2(0.5f, 0f), new Vector2(20, 30), new Vector2(260, 44));
-        title.Pivot = new Vector2(0.5f, 0f);
+        _gift = card.AddChild(new Icon(IconKind.Gift, Theme.Accent, "imgGift") { DetailColor = Theme.Gold });
+        _gift.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(44, 44));
+        _gift.Pivot = new Vector2(0, 0);
+        _title = card.AddChild(new Label(Title, Theme.FontHeading + 4, Theme.TextStrong, bold: true) { Name = "lbTitle", HorizontalAlignment = HorizontalAlignment.Left });
+        _title.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(300, 44));
+        _title.Pivot = new Vector2(0, 0);
 
         lbDailyInfo = card.AddChild(PopupStyle.Text("lbDailyInfo", "", Theme.FontBody - 2, Theme.Text, bold: true));
         lbDailyInfo.Place(new Vector2(0.5f, 0f), new Vector2(0, 86), new Vector2(800, 60));
@@ -80,6 +84,16 @@ public sealed class DailyDialog : UINode
 
     /// <summary>True from <see cref="Show"/> until <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; }
+
+    /// <summary>Centres the gift and the title together as one row.</summary>
+    protected override void OnLayout()
+    {
+        float text = MathF.Ceiling(_title.PreferredSize().X);
+        float row = _gift.SizeDelta.X + TitleGap + text;
+        _gift.AnchoredPosition = _gift.AnchoredPosition with { X = -row / 2 };
+        _title.AnchoredPosition = _title.AnchoredPosition with { X = -row / 2 + _gift.SizeDelta.X + TitleGap };
+        _title.SizeDelta = _title.SizeDelta with { X = text + 4 };
+    }
 
     /// <summary>Today's pieces out of the goal, shown by the bar and its figure.</summary>
     public void SetProgress(int pieces)

@@ -72,7 +72,6 @@ public sealed class ErrorPanel : AlphaGroup
         float half = (buttonRetry.SizeDelta.X + ButtonGap) / 2;
         buttonPlayOffline.AnchoredPosition = new Vector2(-half, -36);
         buttonRetry.AnchoredPosition = new Vector2(withPlayOffline ? half : 0, -36);
-        icon.Kind = IconKind.Warning;
         icon.Color = isUpdate ? Theme.Gold : Theme.Danger;
         backdrop.Color = Theme.Dim.WithAlpha(dimBackground ? BackdropAlpha : 0f);
 

@@ -121,9 +121,17 @@ public sealed partial class GlobalPopupController : Canvas
     protected override void Update()
     {
         base.Update();
-        // Nodes added to the persistent root later would otherwise draw over the popups.
-        if (Parent is { } root && SiblingIndex != root.Children.Count - 1) SetAsLastSibling();
+        if (CanvasKeptAfterThis()) SetAsLastSibling();
         if (pnlDailyReward.IsShown && Host?.Input.IsKeyPressed(Key.Escape) == true) OnButtonCloseDailyClicked();
+    }
+
+    /// <summary>True when another kept canvas would draw over the popups (plain kept nodes may follow the layer).</summary>
+    private bool CanvasKeptAfterThis()
+    {
+        if (Parent is not { } root) return false;
+        for (int i = SiblingIndex + 1; i < root.Children.Count; i++)
+            if (root.Children[i] is Canvas) return true;
+        return false;
     }
 
     // Toasts.

@@ -20,6 +20,12 @@ public sealed class LoadingPanel : AlphaGroup
         Theme.Accent, Theme.Gold, Theme.Success, Theme.Hex(0x5B9BFF), Theme.Hex(0xB57BFF),
     ];
 
+    /// <summary>How high the paint dots bob, in reference units, and how fast.</summary>
+    private const float DotBob = 7f;
+    private const float DotBobSeconds = 1.3f;
+
+    private readonly List<Image> _dots = new();
+
     public readonly Image progressBar;
     public readonly Image panelProgress;
     public readonly Label lbLoading;
@@ -48,6 +54,7 @@ public sealed class LoadingPanel : AlphaGroup
                 ShadowOffset = new Vector2(0, 4),
             });
             dot.Place(new Vector2(0, 0.5f), new Vector2(22 + i * 44, 0), new Vector2(30, 30));
+            _dots.Add(dot);
         }
 
         var title = column.AddChild(new Label(Title, 76, Theme.TextStrong, bold: true) { Name = "lbTitle" });
@@ -71,6 +78,18 @@ public sealed class LoadingPanel : AlphaGroup
         lbLoading = column.AddChild(new Label(InfoMessage.Info_Loading, Theme.FontCaption, Theme.TextMuted) { Name = "lbLoading" });
         lbLoading.Place(new Vector2(0.5f, 0f), new Vector2(0, 268), new Vector2(420, 28));
         lbLoading.Pivot = new Vector2(0.5f, 0f);
+    }
+
+    /// <summary>The dots bob one after the other, a small sign of life while the app starts.</summary>
+    protected override void Update()
+    {
+        float t = (float)(Host?.Clock.UnscaledNow ?? 0);
+        for (int i = 0; i < _dots.Count; i++)
+        {
+            float phase = (t / DotBobSeconds - i * 0.12f) * MathF.Tau;
+            float lift = MathF.Max(0f, MathF.Sin(phase));
+            _dots[i].AnchoredPosition = _dots[i].AnchoredPosition with { Y = -DotBob * lift * lift };
+        }
     }
 
     /// <summary>The filled share of the bar, 0 to 1 (sets the fill's width).</summary>

@@ -1,5 +1,6 @@
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Testing;
+using EboPaint.Engine.UI;
 using EboPaint.State.Popups;
 using EboPaint.State.Settings;
 using EboPaint.State.Sound;
@@ -43,13 +44,17 @@ public class PopupLayerLifetimeTests
     }
 
     [Fact]
-    public void The_layer_keeps_drawing_above_nodes_kept_after_it()
+    public void The_layer_keeps_drawing_above_canvases_kept_after_it_and_leaves_other_nodes_be()
     {
         using var app = new PopupLayerFixture();
-        app.Host.Scenes.Persistent.AddChild(new Node("late"));
+        var persistent = app.Host.Scenes.Persistent;
+        var canvas = persistent.AddChild(new Canvas("lateCanvas"));
         app.Host.Step();
+        Assert.True(app.Layer.SiblingIndex > canvas.SiblingIndex);
 
-        Assert.Same(app.Layer, app.Host.Scenes.Persistent.Children[^1]);
+        var plain = persistent.AddChild(new Node("latePlain"));
+        app.Host.Step();
+        Assert.Same(plain, persistent.Children[^1]);
     }
 
     [Fact]
