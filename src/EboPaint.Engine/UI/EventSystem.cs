@@ -140,8 +140,9 @@ public sealed class EventSystem : Node
         _pointers[touch.FingerId] = state;
 
         if (_focused is Node focusedNode && !IsAtOrAbove(focusedNode, hit)) SetFocus(null);
-        if (FindHandler<IDragHandler>(hit) is IInitializeDragHandler init)
-            Safely("drag initialisation", () => init.OnInitializeDrag(data));
+        // Every scroller above the press hears of it, so a tap anywhere on moving content stops it.
+        for (Node? n = hit; n is not null; n = n.Parent)
+            if (n is IInitializeDragHandler init && IsLive(n)) Safely("drag initialisation", () => init.OnInitializeDrag(data));
         if (state.DownHandler is { } down) Safely("pointer down", () => down.OnPointerDown(data));
     }
 

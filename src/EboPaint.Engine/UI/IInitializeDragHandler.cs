@@ -1,8 +1,8 @@
 namespace EboPaint.Engine.UI;
 
 /// <summary>
-/// Told of every press that may turn into its drag (it is the nearest drag handler above the press),
-/// before the press's own handlers run: a moving scroll view stops under the finger here.
+/// Told of every press at or below it, before the press's own handlers run: a moving scroll view
+/// stops under the finger here, even when the press lands on a control inside it.
 /// </summary>
 public interface IInitializeDragHandler
 {

@@ -152,6 +152,20 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_tap_on_a_text_field_in_a_moving_list_stops_the_list()
+    {
+        list.Content.AddChild(UiFixture.At(new TextField("Field"), 0, 0, 400, 3000));
+        Swipe(new Vector2(0, -300), 0.1f);
+        ui.Host.Step(3);
+        Assert.True(list.IsMoving);
+
+        ui.Host.Click(Center);
+        float stoppedAt = list.Offset.Y;
+        ui.Host.Step(30);
+        Assert.Equal(stoppedAt, list.Offset.Y, 1);
+    }
+
+    [Fact]
     public void A_drag_that_starts_on_a_button_in_the_list_scrolls_instead_of_clicking()
     {
         var clicks = 0;
