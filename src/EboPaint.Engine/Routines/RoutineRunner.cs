@@ -73,7 +73,9 @@ public sealed class RoutineRunner
         stepping.Clear();
     }
 
-    private static bool CanStep(RoutineHandle handle) => handle.Owner is null || handle.Owner.ActiveInHierarchy;
+    /// <summary>A node's routines pause while it is inactive or out of the running tree.</summary>
+    private static bool CanStep(RoutineHandle handle) =>
+        handle.Owner is null || (handle.Owner.ActiveInHierarchy && handle.Owner.Host is not null);
 
     private void Advance(RoutineHandle handle)
     {

@@ -324,6 +324,20 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_of_a_node_taken_out_of_the_tree_pause_until_it_is_put_back()
+    {
+        var owner = scene.AddChild(new Node("owner"));
+        var handle = owner.StartRoutine(Steps(null, null));
+        owner.RemoveFromParent();
+        host.Step(5);
+        Assert.Equal(new[] { "start" }, log);
+        scene.AddChild(owner);
+        host.Step();
+        Assert.Equal(2, log.Count);
+        Assert.True(handle.IsRunning);
+    }
+
+    [Fact]
     public void A_routine_started_on_a_detached_node_begins_when_the_node_joins_the_running_tree()
     {
         var node = new Node("later");
