@@ -36,8 +36,8 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public RaylibBackend(string title = DefaultTitle, int width = 1280, int height = 720, int targetFps = 60, bool withAudio = true)
     {
-        if (DisplayProbe.Problem() is { } problem)
-            throw new InvalidOperationException("the window could not be opened: " + problem);
+        using var display = DisplayProbe.Connect(out var problem)
+            ?? throw new InvalidOperationException("the window could not be opened: " + problem);
         if (Interlocked.Exchange(ref instances, 1) == 1)
             throw new InvalidOperationException("a raylib window is already open in this process");
         try

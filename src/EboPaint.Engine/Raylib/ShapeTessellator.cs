@@ -5,9 +5,9 @@ namespace EboPaint.Engine.Raylib;
 
 /// <summary>
 /// Turns shapes into coloured quads with a soft edge of about one pixel (so edges look smooth without
-/// multisampling), or a wide graded edge for shadows. Contours are convex and run clockwise on screen.
-/// The output is quads because rlgl's batch draws those without switching modes; a triangle is a quad
-/// whose last corner repeats.
+/// multisampling), or a wide graded edge for shadows. A shape is a set of rings, its outline moved in or out
+/// by each offset, with a coverage per ring; contours run clockwise on screen. The output is quads because
+/// rlgl's batch draws those without switching modes; a triangle is a quad whose last corner repeats.
 /// </summary>
 internal sealed class ShapeTessellator
 {
@@ -24,15 +24,10 @@ internal sealed class ShapeTessellator
     /// <summary>Output: four vertices per quad, corners in order.</summary>
     public List<(Vector2 P, Rgba32 C)> Vertices { get; } = new();
 
-    public int QuadCount => Vertices.Count / 4;
-
     public void Clear() => Vertices.Clear();
 
-    public void RoundedRect(RectF rect, float radius, Func<float, Color> colorAtY)
-    {
-        BuildRoundedRect(rect, radius);
-        Bands(AaOffsets, AaAlphas, true, colorAtY, Math.Min(rect.Width, rect.Height) / 2f);
-    }
+    public void RoundedRect(RectF rect, float radius, Func<float, Color> colorAtY) =>
+        Emit(RoundedRings(rect, radius, AaOffsets), AaAlphas, true, colorAtY);
 
     /// <summary>The rectangle blurred by a Gaussian of sigma = blur / 2.5, fading out about 1.2 × blur outside it.</summary>
     public void Shadow(RectF rect, float radius, float blur, Color color)
@@ -42,25 +37,22 @@ internal sealed class ShapeTessellator
             RoundedRect(rect, radius, _ => color);
             return;
         }
-        BuildRoundedRect(rect, radius);
         float sigma = blur / 2.5f;
-        var offsets = new float[ShadowSigmas.Length];
-        for (int i = 0; i < offsets.Length; i++) offsets[i] = ShadowSigmas[i] * sigma;
+        var offsets = ShadowSigmas.Select(s => s * sigma).ToArray();
         // Where the rectangle is thinner than the blur its middle never reaches full strength.
-        float half = Math.Min(rect.Width, rect.Height) / 2f;
+        float half = MathF.Min(rect.Width, rect.Height) / 2f;
         float peak = half >= 3f * sigma ? 1f : Erf(half / (sigma * MathF.Sqrt(2f)));
-        var alphas = ShadowAlphas.Select(a => a * peak).ToArray();
-        Bands(offsets, alphas, true, _ => color, half);
+        Emit(RoundedRings(rect, radius, offsets), ShadowAlphas.Select(a => a * peak).ToArray(), true, _ => color);
     }
 
+    /// <summary>A band of <paramref name="thickness"/> just inside the rectangle's edge.</summary>
     public void Stroke(RectF rect, float radius, float thickness, Color color)
     {
-        BuildRoundedRect(rect, radius);
-        float t = MathF.Min(thickness, Math.Min(rect.Width, rect.Height) / 2f);
+        float t = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) / 2f);
         if (t >= 1f)
-            Bands(new[] { 0.5f, -0.5f, -t + 0.5f, -t - 0.5f }, new[] { 0f, 1f, 1f, 0f }, false, _ => color, Math.Min(rect.Width, rect.Height) / 2f);
+            Emit(RoundedRings(rect, radius, new[] { 0.5f, -0.5f, -t + 0.5f, -t - 0.5f }), new[] { 0f, 1f, 1f, 0f }, false, _ => color);
         else
-            Bands(new[] { 0.5f, -t / 2f, -t - 0.5f }, new[] { 0f, t, 0f }, false, _ => color, Math.Min(rect.Width, rect.Height) / 2f);
+            Emit(RoundedRings(rect, radius, new[] { 0.5f, -t / 2f, -t - 0.5f }), new[] { 0f, t, 0f }, false, _ => color);
     }
 
     public void Circle(Vector2 center, float radius, Color color)
@@ -72,8 +64,7 @@ internal sealed class ShapeTessellator
             float a = MathF.Tau * i / n;
             contour.Add(center + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
         }
-        ComputeNormals();
-        Bands(AaOffsets, AaAlphas, true, _ => color, radius);
+        Emit(ConvexRings(AaOffsets, radius), AaAlphas, true, _ => color);
     }
 
     /// <summary>A band between two radii from one angle to another (degrees clockwise from 12 o'clock).</summary>
@@ -94,8 +85,8 @@ internal sealed class ShapeTessellator
             for (int k = 0; k + 1 < radii.Length; k++)
             {
                 float r0 = MathF.Max(radii[k], 0f), r1 = MathF.Max(radii[k + 1], 0f);
-                var c0 = color.WithAlpha(color.A * alphas[k]).ToRgba32();
-                var c1 = color.WithAlpha(color.A * alphas[k + 1]).ToRgba32();
+                var c0 = Shade(color, alphas[k]);
+                var c1 = Shade(color, alphas[k + 1]);
                 Quad(center + d0 * r0, c0, center + d0 * r1, c1, center + d1 * r1, c1, center + d1 * r0, c0);
             }
         }
@@ -114,39 +105,60 @@ internal sealed class ShapeTessellator
         contour.Add(to + side);
         contour.Add(from + side);
         if (Cross(contour[1] - contour[0], contour[2] - contour[1]) < 0) contour.Reverse();
-        ComputeNormals();
-        Bands(AaOffsets, AaAlphas, true, _ => color, thickness / 2f);
+        Emit(ConvexRings(AaOffsets, thickness / 2f), AaAlphas, true, _ => color);
     }
 
-    private void BuildRoundedRect(RectF rect, float radius)
+    /// <summary>
+    /// The rounded rectangle grown by each offset: an exact offset curve, the corner radius growing or shrinking
+    /// with it, so deep insets (wide shadows, thick strokes) never fold over. Every ring has the same points.
+    /// </summary>
+    private static Vector2[][] RoundedRings(RectF rect, float radius, float[] offsets)
     {
-        contour.Clear();
-        float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f));
-        if (r < 0.5f)
+        float half = MathF.Min(rect.Width, rect.Height) / 2f;
+        float r = Math.Clamp(radius, 0f, half);
+        float largest = r + MathF.Max(0f, offsets.Max());
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(largest) * 1.6f), 1, 20);
+        var rings = new Vector2[offsets.Length][];
+        for (int k = 0; k < offsets.Length; k++)
         {
-            contour.Add(new Vector2(rect.Left, rect.Top));
-            contour.Add(new Vector2(rect.Right, rect.Top));
-            contour.Add(new Vector2(rect.Right, rect.Bottom));
-            contour.Add(new Vector2(rect.Left, rect.Bottom));
+            float off = MathF.Max(offsets[k], -(half - 0.01f));
+            var grown = rect.Inflate(off);
+            // A square corner stays square when it grows only by the anti-aliasing fringe.
+            float rr = r < 0.5f && off <= 0.5f ? 0f : MathF.Max(0f, r + off);
+            var ring = new Vector2[4 * (n + 1)];
+            int i = 0;
+            AddCorner(ring, ref i, new Vector2(grown.Left + rr, grown.Top + rr), rr, MathF.PI, n);
+            AddCorner(ring, ref i, new Vector2(grown.Right - rr, grown.Top + rr), rr, MathF.PI * 1.5f, n);
+            AddCorner(ring, ref i, new Vector2(grown.Right - rr, grown.Bottom - rr), rr, 0f, n);
+            AddCorner(ring, ref i, new Vector2(grown.Left + rr, grown.Bottom - rr), rr, MathF.PI * 0.5f, n);
+            rings[k] = ring;
         }
-        else
-        {
-            int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(r) * 1.6f), 2, 20);
-            Corner(new Vector2(rect.Left + r, rect.Top + r), r, MathF.PI, n);
-            Corner(new Vector2(rect.Right - r, rect.Top + r), r, MathF.PI * 1.5f, n);
-            Corner(new Vector2(rect.Right - r, rect.Bottom - r), r, 0f, n);
-            Corner(new Vector2(rect.Left + r, rect.Bottom - r), r, MathF.PI * 0.5f, n);
-        }
-        ComputeNormals();
+        return rings;
     }
 
-    private void Corner(Vector2 c, float r, float start, int n)
+    private static void AddCorner(Vector2[] ring, ref int i, Vector2 c, float r, float start, int n)
     {
-        for (int i = 0; i <= n; i++)
+        for (int s = 0; s <= n; s++)
         {
-            float a = start + MathF.PI / 2f * i / n;
-            contour.Add(c + r * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            float a = start + MathF.PI / 2f * s / n;
+            ring[i++] = c + r * new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
+    }
+
+    /// <summary>The convex contour moved along its miter normals by each offset, never inwards past <paramref name="maxInset"/>.</summary>
+    private Vector2[][] ConvexRings(float[] offsets, float maxInset)
+    {
+        ComputeNormals();
+        float limit = MathF.Max(maxInset - 0.01f, 0f);
+        var rings = new Vector2[offsets.Length][];
+        for (int k = 0; k < offsets.Length; k++)
+        {
+            float off = MathF.Max(offsets[k], -limit);
+            var ring = new Vector2[contour.Count];
+            for (int i = 0; i < ring.Length; i++) ring[i] = contour[i] + normals[i] * off;
+            rings[k] = ring;
+        }
+        return rings;
     }
 
     /// <summary>Outward miter normals, scaled so an offset of d moves every edge by d.</summary>
@@ -156,15 +168,11 @@ internal sealed class ShapeTessellator
         int n = contour.Count;
         for (int i = 0; i < n; i++)
         {
-            var prev = contour[(i + n - 1) % n];
-            var cur = contour[i];
-            var next = contour[(i + 1) % n];
-            var n1 = EdgeNormal(prev, cur);
-            var n2 = EdgeNormal(cur, next);
+            var n1 = EdgeNormal(contour[(i + n - 1) % n], contour[i]);
+            var n2 = EdgeNormal(contour[i], contour[(i + 1) % n]);
             var m = n1 + n2;
             m = m.LengthSquared() < 1e-8f ? n1 : Vector2.Normalize(m);
-            float scale = 1f / MathF.Max(Vector2.Dot(m, n1), 0.25f);
-            normals.Add(m * scale);
+            normals.Add(m / MathF.Max(Vector2.Dot(m, n1), 0.25f));
         }
     }
 
@@ -176,22 +184,13 @@ internal sealed class ShapeTessellator
     }
 
     /// <summary>
-    /// Emits rings of the contour moved by each offset (negative = inwards, never past the centre), graded by
-    /// the alphas, and with <paramref name="fill"/> the solid inside of the first ring.
+    /// Quads between consecutive rings, graded by the alphas, and with <paramref name="fill"/> the solid inside
+    /// of the first ring as a fan.
     /// </summary>
-    private void Bands(float[] offsets, float[] alphas, bool fill, Func<float, Color> colorAtY, float maxInset)
+    private void Emit(Vector2[][] rings, float[] alphas, bool fill, Func<float, Color> colorAtY)
     {
-        int n = contour.Count;
+        int n = rings[0].Length;
         if (n < 3) return;
-        float limit = MathF.Max(maxInset - 0.01f, 0f);
-        var rings = new Vector2[offsets.Length][];
-        for (int k = 0; k < offsets.Length; k++)
-        {
-            float off = MathF.Max(offsets[k], -limit);
-            var ring = new Vector2[n];
-            for (int i = 0; i < n; i++) ring[i] = contour[i] + normals[i] * off;
-            rings[k] = ring;
-        }
         if (fill)
         {
             var inner = rings[0];
@@ -226,15 +225,15 @@ internal sealed class ShapeTessellator
         Vertices.Add((a, ca)); Vertices.Add((b, cb)); Vertices.Add((c, cc)); Vertices.Add((d, cd));
     }
 
-    /// <summary>Abramowitz and Stegun 7.1.26, good to 1.5e-7.</summary>
-    private static float Erf(float x)
-    {
-        float t = 1f / (1f + 0.3275911f * x);
-        float y = 1f - (((((1.061405429f * t - 1.453152027f) * t) + 1.421413741f) * t - 0.284496736f) * t + 0.254829592f) * t * MathF.Exp(-x * x);
-        return x >= 0 ? y : -y;
-    }
-
     private static Rgba32 Shade(Color c, float alpha) => c.WithAlpha(c.A * alpha).ToRgba32();
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Abramowitz and Stegun 7.1.26, good to 1.5e-7.</summary>
+    private static float Erf(float x)
+    {
+        float t = 1f / (1f + 0.3275911f * MathF.Abs(x));
+        float y = 1f - (((((1.061405429f * t - 1.453152027f) * t) + 1.421413741f) * t - 0.284496736f) * t + 0.254829592f) * t * MathF.Exp(-x * x);
+        return x >= 0 ? y : -y;
+    }
 }
