@@ -28,18 +28,16 @@ internal static class SealedLists
         }
     }
 
-    /// <summary>Replaces the archive at <paramref name="path"/>; true when written.</summary>
-    public static bool Write<T>(string path, string password, T document)
+    /// <summary>Replaces the archive at <paramref name="path"/>; on failure the previous file stays and the reason is logged.</summary>
+    public static void Write<T>(string path, string password, T document)
     {
         try
         {
             ZipUtil.WriteZipFile(path, password, Constant.Raw, Json.ToJson(document));
-            return true;
         }
         catch (Exception ex)
         {
             EngineLog.Warn($"Catalog: cannot write {Path.GetFileName(path)} ({ex.GetType().Name}: {ex.Message}); the previous file stays.");
-            return false;
         }
     }
 }
