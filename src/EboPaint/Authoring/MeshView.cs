@@ -30,8 +30,8 @@ internal sealed class MeshView : Image, IBeginDragHandler, IDragHandler, IScroll
 
     public MeshView(string name) : base(name)
     {
-        Color = Theme.PanelSoft;
-        CornerRadius = Theme.RadiusMedium;
+        // White leaves the target's pixels untinted.
+        Color = Color.White;
     }
 
     /// <summary>The record whose edges are drawn; -1 for none.</summary>
@@ -102,7 +102,7 @@ internal sealed class MeshView : Image, IBeginDragHandler, IDragHandler, IScroll
         }
         _camera.TargetSize = new Vector2(width, height);
         if (_fitPending) Fit();
-        world.BeginRenderTarget(_target, Theme.PanelSoft);
+        world.BeginRenderTarget(_target, Theme.Panel);
         world.BeginWorld(_camera);
         world.DrawMeshBatch(_batch, _material);
         world.EndWorld();

@@ -66,9 +66,9 @@ public sealed class TestSVGMesh : AuthoringScene
         y += ToolButton.Height + 12;
 
         var stepper = controls.AddChild(new ButtonGrid("Stepper", 3, ToolButton.Height, 10)).Row(y, ToolButton.Height, 20, 20);
-        stepper.AddChild(ToolButton.Create("btnPrevious", "← Previous")).OnClick.AddListener(() => Step(-1));
+        stepper.AddChild(ToolButton.Create("btnPrevious", "Previous")).OnClick.AddListener(() => Step(-1));
         _record = stepper.AddChild(new Label("", 15f, Theme.TextStrong, bold: true));
-        stepper.AddChild(ToolButton.Create("btnNext", "Next →")).OnClick.AddListener(() => Step(1));
+        stepper.AddChild(ToolButton.Create("btnNext", "Next")).OnClick.AddListener(() => Step(1));
         y += ToolButton.Height + 10;
 
         _details = controls.AddChild(new Label("", 15f, Theme.Text)
@@ -83,11 +83,12 @@ public sealed class TestSVGMesh : AuthoringScene
 
         var output = content.AddChild(new UINode("Output")).Below(0, 0, ControlsWidth + Margin, 0);
         _status = output.AddChild(new StatusCard("lbStatus", "Status")).Row(0, StatusCard.CardHeight);
-        _quad = output.AddChild(new MeshView("quad")).Below(StatusCard.CardHeight + Margin);
-        var fit = _quad.AddChild(ToolButton.Create("btnFit", "Fit"));
+        var card = output.AddChild(new ToolCard("MeshCard")).Below(StatusCard.CardHeight + Margin);
+        _quad = card.AddChild(new MeshView("quad")).Below(14, 14, 14, 14);
+        var fit = card.AddChild(ToolButton.Create("btnFit", "Fit"));
         fit.AnchorMin = fit.AnchorMax = fit.Pivot = new System.Numerics.Vector2(1, 0);
         fit.SizeDelta = new System.Numerics.Vector2(64, 34);
-        fit.AnchoredPosition = new System.Numerics.Vector2(-12, 12);
+        fit.AnchoredPosition = new System.Numerics.Vector2(-24, 24);
         fit.OnClick.AddListener(_quad.FitView);
 
         ShowRecord();

@@ -1,0 +1,110 @@
+using System.Numerics;
+using EboPaint.Authoring;
+using EboPaint.Data;
+using EboPaint.Engine.Input;
+using EboPaint.Engine.Rendering;
+using EboPaint.Engine.Storage;
+using EboPaint.Engine.Testing;
+using EboPaint.Engine.UI;
+
+namespace EboPaint.Tests.Authoring;
+
+/// <summary>
+/// The authoring scenes on a headless host with a manual clock, over a temporary data folder and
+/// working folder: the author's clicks, typing and waiting are driven as synthetic input.
+/// </summary>
+internal sealed class AuthoringFixture : IDisposable
+{
+    public const string GalleryName = "TestReturnScene";
+
+    public AuthoringFixture(string scene = AuthoringScenes.SvgEditor, int width = 1280, int height = 720)
+    {
+        Root = Directory.CreateTempSubdirectory("ebo-authoring-").FullName;
+        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(WorkFolder);
+        Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferenceStore.FileName));
+        Context = new AuthoringContext(Preferences, DataFolder) { ReturnScene = GalleryName, Log = Logs.Add };
+        Host = HeadlessHost.Create(width, height);
+        Host.Scenes.Register(GalleryName, () => new EmptyScene());
+        AuthoringScenes.Open(Host, Context, scene);
+        Host.Step(2);
+    }
+
+    public string Root { get; }
+    public string DataFolder => Path.Combine(Root, "data");
+    public string WorkFolder => Path.Combine(Root, "work");
+    public PreferenceStore Preferences { get; }
+    public AuthoringContext Context { get; }
+    public HeadlessHost Host { get; }
+    public List<string> Logs { get; } = new();
+
+    public T Scene<T>() where T : AuthoringScene => Assert.IsType<T>(Host.Scenes.Active);
+
+    public string Work(string name) => Path.Combine(WorkFolder, name);
+
+    public string Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    public string[] SvgFiles(string? folder = null) =>
+        Directory.GetFiles(folder ?? WorkFolder, "*.svg").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>A press and release over the node's centre, as the mouse does it.</summary>
+    public void Click(UINode node) => Host.Click(node.ScreenRect.Center);
+
+    /// <summary>Clicks into the field, selects what it holds and types <paramref name="text"/> over it.</summary>
+    public void TypeInto(TextField field, string text)
+    {
+        Click(field);
+        Host.HeadlessBackend.NextInput.KeysDown.Add(Key.Control);
+        Host.Key(Key.A);
+        Host.HeadlessBackend.NextInput.KeysDown.Remove(Key.Control);
+        Host.Type(text);
+        Host.Key(Key.Enter);
+    }
+
+    /// <summary>Runs frames until the scene's tool routines have all ended.</summary>
+    public void WaitUntilIdle(float maxSeconds = 60)
+    {
+        var scene = (AuthoringScene)Host.Scenes.Active!;
+        for (float t = 0; t < maxSeconds && scene.IsWorking; t += 0.1f) Host.StepSeconds(0.1f);
+        Assert.False(scene.IsWorking, "the tool was still working");
+        Host.Step();
+    }
+
+    public ImageData Screen() => ((IWorldGraphics)Host.Graphics).CaptureScreen();
+
+    public static string SvgDoc(string body, int width = 2048, int height = 2048) =>
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}px\" height=\"{height}px\">{body}</svg>";
+
+    public static string PathEl(string d, string fill = "#ff0000", string? id = null) =>
+        id is null ? $"<path d=\"{d}\" fill=\"{fill}\"/>" : $"<path id=\"{id}\" d=\"{d}\" fill=\"{fill}\"/>";
+
+    public static void WriteColorDocument(string file, ColorNumberDataList document)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        ZipUtil.WriteZipFile(file, Constant.Password, Constant.Raw, Json.ToJson(document));
+    }
+
+    public static ColorNumberDataList ReadColorDocument(string file) =>
+        Json.ParseAsciiOrNull<ColorNumberDataList>(ZipUtil.ReadZipEntry(file, Constant.Password, Constant.Raw))!;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed class EmptyScene : Engine.Scenes.Scene
+    {
+    }
+}
