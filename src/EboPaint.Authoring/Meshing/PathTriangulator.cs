@@ -55,14 +55,29 @@ public static class PathTriangulator
     public static Geometry? ToPolygons(SKPath path, float flattenTolerance)
     {
         using var simple = path.Simplify() ?? new SKPath(path);
-        Geometry? area = null;
+        var rings = new List<Geometry>();
         foreach (var points in PathFlattener.Flatten(simple, flattenTolerance))
         {
-            Geometry? ring = RingPolygon(points);
-            if (ring is null) continue;
-            area = area is null ? ring : area.SymmetricDifference(ring);
+            if (RingPolygon(points) is { } ring) rings.Add(ring);
         }
-        return area;
+        return rings.Count == 0 ? null : SymmetricDifferenceOfAll(rings);
+    }
+
+    /// <summary>
+    /// Combines the rings pairwise, in rounds, rather than folding each into one growing result: an outline
+    /// of many islands (a map's country) then costs n log n instead of n² in the overlay.
+    /// </summary>
+    private static Geometry SymmetricDifferenceOfAll(List<Geometry> rings)
+    {
+        while (rings.Count > 1)
+        {
+            var next = new List<Geometry>((rings.Count + 1) / 2);
+            for (int i = 0; i + 1 < rings.Count; i += 2)
+                next.Add(rings[i].SymmetricDifference(rings[i + 1]));
+            if (rings.Count % 2 == 1) next.Add(rings[^1]);
+            rings = next;
+        }
+        return rings[0];
     }
 
     private static Geometry? RingPolygon(List<SKPoint> points)
