@@ -7,17 +7,19 @@ namespace EboPaint.State.Sound;
 /// Plays the app's short sounds and its background music, each group gated by its switch in the
 /// preference store: the click switch for button and card clicks, the effect switch for every other
 /// short sound, the music switch for the music. The first manager to enter a running tree takes the
-/// static slot and keeps it until it is destroyed; later ones stay silent. The clips are synthesised
-/// once per run; the music is synthesised in the background and starts as soon as it is ready if it
-/// was asked for meanwhile. Without an audio device everything is silent and nothing fails.
+/// static slot and keeps it until it is destroyed; later ones stay silent. Clips and music are
+/// synthesised once per run in the background, so start-up never waits for them: the clips load onto
+/// the device as soon as they are ready (a sound asked for before that waits for them once), and the
+/// music starts when it is ready if it was asked for meanwhile. Without an audio device everything is
+/// silent and nothing fails.
 /// </summary>
 public sealed class SoundManager : Node
 {
     private const float EffectVolume = 0.8f;
     private const float MusicVolume = 0.35f;
 
-    private static readonly Lazy<IReadOnlyDictionary<SoundClip, short[]>> ClipSamples =
-        new(() => Enum.GetValues<SoundClip>().ToDictionary(c => c, ClipSynthesizer.Synthesize));
+    private static readonly Lazy<Task<Dictionary<SoundClip, short[]>>> ClipSamples =
+        new(() => Task.Run(() => Enum.GetValues<SoundClip>().ToDictionary(c => c, ClipSynthesizer.Synthesize)));
 
     private static readonly Lazy<Task<short[]>> MusicSamples = new(() => Task.Run(MusicSynthesizer.Synthesize));
 
@@ -28,6 +30,7 @@ public sealed class SoundManager : Node
     private IAudioDevice? _device;
     private IMusic? _music;
     private bool _musicWanted;
+    private bool _clipsLoaded;
 
     /// <param name="device">The audio output; the host's when omitted.</param>
     public SoundManager(IAudioDevice? device = null) : base(nameof(SoundManager))
@@ -51,23 +54,15 @@ public sealed class SoundManager : Node
         if (_device is not null) return;
         _device = _explicitDevice ?? Host?.Audio;
         if (_device is null) return;
-        try
-        {
-            foreach (var (clip, samples) in ClipSamples.Value)
-                _clips[clip] = _device.LoadClip(samples, PcmBuffer.SampleRate, 1);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Error("loading the sound clips failed; the app stays silent", e);
-            _clips.Clear();
-        }
+        _ = ClipSamples.Value;
         _ = MusicSamples.Value;
     }
 
     protected override void Update()
     {
-        if (ReferenceEquals(_instance, this) && _musicWanted && _music is not { IsPlaying: true } && MusicSamples.Value.IsCompleted)
-            StartMusicNow();
+        if (!ReferenceEquals(_instance, this)) return;
+        if (!_clipsLoaded && ClipSamples.Value.IsCompleted) LoadClips();
+        if (_musicWanted && _music is not { IsPlaying: true } && MusicSamples.Value.IsCompleted) StartMusicNow();
     }
 
     protected override void OnDestroy()
@@ -79,6 +74,24 @@ public sealed class SoundManager : Node
         _music = null;
         foreach (var clip in _clips.Values) clip.Dispose();
         _clips.Clear();
+    }
+
+    /// <summary>Puts the synthesised clips on the device, waiting for the synthesis if it is still running.</summary>
+    private void LoadClips()
+    {
+        if (_clipsLoaded || _device is null) return;
+        _clipsLoaded = true;
+        try
+        {
+            foreach (var (clip, samples) in ClipSamples.Value.GetAwaiter().GetResult())
+                _clips[clip] = _device.LoadClip(samples, PcmBuffer.SampleRate, 1);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("loading the sound clips failed; the app stays silent", e);
+            foreach (var loaded in _clips.Values) loaded.Dispose();
+            _clips.Clear();
+        }
     }
 
     public static void PlayButtonClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.ButtonClick);
@@ -117,6 +130,7 @@ public sealed class SoundManager : Node
     private static void PlayIf(bool enabled, SoundClip clip)
     {
         if (!enabled || _instance is not { } manager) return;
+        manager.LoadClips();
         if (manager._device is { } device && manager._clips.TryGetValue(clip, out var loaded))
         {
             try
