@@ -140,29 +140,31 @@ internal static partial class PackageRules
 
     private static void CheckCoverage(List<TexturePiece> pieces, MDL meshes, RegionMap map, ProblemList problems)
     {
-        var pixelsOf = PixelsByCode(map);
+        var (start, pixels) = PixelsByCode(map);
         var coverage = new MeshCoverage(map.Width, map.Height);
         for (int k = 0; k < Math.Min(meshes.l.Length, pieces.Count); k++)
         {
-            if (!pixelsOf.TryGetValue(pieces[k].map, out var pixels)) continue;
+            int code = pieces[k].map;
+            if (code is <= RegionCodes.Background or > RegionCodes.MaxCode || start[code] == start[code + 1]) continue;
             coverage.Cover(meshes.l[k]);
-            int missed = pixels.Count(p => !coverage.IsCovered(p));
+            int missed = 0;
+            for (int i = start[code]; i < start[code + 1]; i++)
+                if (!coverage.IsCovered(pixels[i])) missed++;
             if (missed > 0)
-                problems.Add("mesh short of its piece", $"piece {pieces[k].pieceIndex}: {missed} of its {pixels.Count} visible pixels lie outside its mesh");
+                problems.Add("mesh short of its piece", $"piece {pieces[k].pieceIndex}: {missed} of its {start[code + 1] - start[code]} visible pixels lie outside its mesh");
         }
     }
 
-    private static Dictionary<int, List<int>> PixelsByCode(RegionMap map)
+    /// <summary>The map's pixels grouped by code: those of code c are pixels[start[c]..start[c + 1]).</summary>
+    private static (int[] Start, int[] Pixels) PixelsByCode(RegionMap map)
     {
-        var pixels = new Dictionary<int, List<int>>();
         var codes = map.Codes;
-        for (int i = 0; i < codes.Length; i++)
-        {
-            if (codes[i] == RegionCodes.Background) continue;
-            if (!pixels.TryGetValue(codes[i], out var list))
-                pixels[codes[i]] = list = [];
-            list.Add(i);
-        }
-        return pixels;
+        var start = new int[RegionCodes.MaxCode + 2];
+        foreach (int code in codes) start[code + 1]++;
+        for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
+        var next = (int[])start.Clone();
+        var pixels = new int[codes.Length];
+        for (int i = 0; i < codes.Length; i++) pixels[next[codes[i]]++] = i;
+        return (start, pixels);
     }
 }
