@@ -1,4 +1,5 @@
 using EboPaint.Gallery.Widgets;
+using EboPaint.Engine.Input;
 using EboPaint.Engine.Tweens;
 
 namespace EboPaint.Tests.Gallery;
@@ -39,6 +40,29 @@ public sealed class WidgetsPageTests
         Assert.True(strip.Offset.X > 300, $"offset {strip.Offset.X}");
         Assert.Same(visible, page.Scrolling.SelectedChip);
         Assert.True(visible.Number > 1);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_strip_scrolls_the_page_and_with_shift_the_strip()
+    {
+        using var gallery = GalleryFixture.Open();
+        var page = (WidgetsPage)gallery.Scene.CurrentPage!;
+        page.Scroll.ScrollIntoView(page.Scrolling.LocalRect, animated: false);
+        gallery.Host.Step(2);
+        var strip = page.Scrolling.Strip;
+        float pageBefore = page.Scroll.Offset.Y;
+
+        gallery.Host.Wheel(-1, strip.ScreenRect.Center);
+        gallery.Host.StepSeconds(1);
+        float pageAfterWheel = page.Scroll.Offset.Y;
+        float stripAfterWheel = strip.Offset.X;
+        gallery.Host.HeadlessBackend.NextInput.KeysDown.Add(Key.Shift);
+        gallery.Host.Wheel(-1, strip.ScreenRect.Center);
+        gallery.Host.StepSeconds(1);
+
+        Assert.True(pageAfterWheel > pageBefore + 50, $"the page moved from {pageBefore} to {pageAfterWheel}");
+        Assert.Equal(0, stripAfterWheel, 0.5f);
+        Assert.True(strip.Offset.X > 50, $"the strip moved to {strip.Offset.X}");
     }
 
     [Fact]

@@ -17,10 +17,10 @@ public sealed class AlphaGroupSection : SectionCard
     private readonly Label _taps;
     private int _tapCount;
 
-    public AlphaGroupSection() : base("Alpha group", "One group fades, locks or lets touches through a whole subtree at once.", 132)
+    public AlphaGroupSection() : base("Alpha group", "One group fades, locks or lets touches through a whole subtree at once.", 150)
     {
         Group = Body.AddChild(new AlphaGroup("Group"));
-        Group.Place(Vector2.Zero, Vector2.Zero, new Vector2(380, 132));
+        Group.Place(Vector2.Zero, Vector2.Zero, new Vector2(380, 150));
 
         var panel = Group.AddChild(new Image("Panel") { Color = Theme.GoldSoft, CornerRadius = Theme.RadiusMedium });
         panel.Fill();
@@ -46,8 +46,8 @@ public sealed class AlphaGroupSection : SectionCard
         fadeIn.Place(Vector2.Zero, new Vector2(152, 0), fadeIn.SizeDelta);
         fadeIn.OnClick.AddListener(() => FadeTo(1f));
 
-        AddSwitch(controls, "Interactable", 64, on => Group.Interactable = on);
-        AddSwitch(controls, "Blocks touches", 104, on => Group.BlocksRaycasts = on);
+        AddSwitch(controls, "Interactable", 66, on => Group.Interactable = on);
+        AddSwitch(controls, "Blocks touches", 112, on => Group.BlocksRaycasts = on);
 
         _readout = controls.AddChild(new Label("", Theme.FontCaption, Theme.TextMuted) { HorizontalAlignment = HorizontalAlignment.Right });
         _readout.AnchorMin = new Vector2(0, 0);

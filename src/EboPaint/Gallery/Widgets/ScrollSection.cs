@@ -20,13 +20,10 @@ public sealed class ScrollSection : SectionCard
     private readonly List<NumberChip> _chips = new();
     private NumberChip? _selected;
 
-    public ScrollSection() : base("Scroll view", $"{ItemCount} items: drag, fling or turn the wheel; it stretches at the ends and springs back.", 150)
+    public ScrollSection() : base("Scroll view", $"{ItemCount} items: drag, fling or Shift with the wheel; it stretches at the ends and springs back.", 150)
     {
-        Strip = Body.AddChild(new ScrollView("Strip")
+        Strip = Body.AddChild(new StripScrollView("Strip")
         {
-            Horizontal = true,
-            Vertical = false,
-            ContentFillsHeight = true,
             ScrollbarColor = Theme.TextMuted.WithAlpha(0.5f),
         });
         Strip.AnchorMin = Vector2.Zero;

@@ -42,7 +42,8 @@ public sealed class TweensSection : SectionCard
         AddCaption(side, "Colour", 90);
 
         _pop = side.AddChild(new Image("Pop") { Color = Theme.Gold, CornerRadius = Theme.RadiusMedium, RaycastTarget = false });
-        _pop.Place(new Vector2(0.5f, 0), new Vector2(0, 134), new Vector2(84, 84));
+        _pop.Place(new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(84, 84));
+        _pop.Pivot = new Vector2(0.5f, 0.5f);
         AddCaption(side, "Scale, OutBack", 224);
 
         var replay = side.AddChild(GalleryButton.Create("Replay", ButtonLook.Primary, 180, 52));
