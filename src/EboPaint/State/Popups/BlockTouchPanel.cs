@@ -42,8 +42,6 @@ public sealed class BlockTouchPanel : TouchBlocker
         }
     }
 
-    public bool IsFading => _fade is { IsActive: true };
-
     /// <summary>Fades <see cref="Alpha"/> to <paramref name="target"/>, replacing any fade under way; <paramref name="then"/> runs at the end.</summary>
     public void FadeTo(float target, float seconds, Action? then = null)
     {
@@ -57,9 +55,6 @@ public sealed class BlockTouchPanel : TouchBlocker
         _fade = host.Tweens.Float(_alpha, target, seconds, a => Alpha = a, Ease.OutSine).SetOwner(this).SetUnscaled();
         if (then is not null) _fade.OnComplete(then);
     }
-
-    /// <summary>Stops a fade under way without running its end.</summary>
-    public void StopFade() => _fade?.Kill();
 
     private void Apply() => Color = _tint.WithAlpha(_tint.A * _alpha);
 }

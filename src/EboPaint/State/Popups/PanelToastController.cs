@@ -60,9 +60,6 @@ public sealed class PanelToastController : UINode
     /// <summary>The message shown; set by <see cref="Show"/>.</summary>
     public string Message => lbMessage.Text;
 
-    /// <summary>True from the start of the fade-in until the toast is gone.</summary>
-    public bool IsShowing { get; private set; }
-
     /// <summary>A new, unshown toast placed like <paramref name="template"/>.</summary>
     public static PanelToastController CloneOf(PanelToastController template)
     {
@@ -88,7 +85,6 @@ public sealed class PanelToastController : UINode
         pnlContent.SizeDelta = text + new Vector2(ContentPadding, ContentPadding);
         pnlContent.AnchoredPosition = new Vector2(0, -offsetBottom);
         SetActive(true);
-        IsShowing = true;
         StartRoutine(Life(offsetBottom));
     }
 
@@ -103,10 +99,6 @@ public sealed class PanelToastController : UINode
         yield return new WaitSecondsUnscaled(delay);
         // The toast destroys itself from the tween's completion, outside this routine's own step.
         tweens.Float(1f, 0f, FadeOutSeconds, a => canvasGroup.Alpha = a, Ease.InSine).SetOwner(this).SetUnscaled()
-            .OnComplete(() =>
-            {
-                IsShowing = false;
-                Destroy();
-            });
+            .OnComplete(Destroy);
     }
 }
