@@ -31,10 +31,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>
     /// Opens the window. <paramref name="width"/> and <paramref name="height"/> are its starting size in screen
     /// coordinates; <paramref name="targetFps"/> caps the frame rate where vsync does not (0 = no cap);
-    /// <paramref name="withAudio"/> false keeps sound off without looking for a device.
+    /// <paramref name="withAudio"/> false keeps sound off without looking for a device; <paramref name="multisample"/>
+    /// smooths piece edges with 4× multisampling (shapes and text are smooth either way; software renderers
+    /// such as llvmpipe pay for it in frame time).
     /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
     /// </summary>
-    public RaylibBackend(string title = DefaultTitle, int width = 1280, int height = 720, int targetFps = 60, bool withAudio = true)
+    public RaylibBackend(string title = DefaultTitle, int width = 1280, int height = 720, int targetFps = 60, bool withAudio = true, bool multisample = true)
     {
         using var display = DisplayProbe.Connect(out var problem)
             ?? throw new InvalidOperationException("the window could not be opened: " + problem);
@@ -43,7 +45,9 @@ public sealed class RaylibBackend : IBackend
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (multisample) flags |= ConfigFlags.Msaa4xHint;
+            RL.SetConfigFlags(flags);
             RL.InitWindow(Math.Max(320, width), Math.Max(240, height), string.IsNullOrWhiteSpace(title) ? DefaultTitle : title);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened (is there a display?)");

@@ -17,6 +17,9 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
 
     public int IndexCount { get; private set; }
 
+    /// <summary>True when every vertex colour is fully opaque, so the mesh can be drawn without blending.</summary>
+    public bool Opaque { get; private set; }
+
     public static RaylibChunkMesh For(MeshChunk chunk)
     {
         if (chunk.GpuData is RaylibChunkMesh mesh) return mesh;
@@ -28,8 +31,11 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
 
     public void Sync(MeshChunk chunk)
     {
+        bool changed = vao == 0 || chunk.GeometryDirty || chunk.DirtyTo > chunk.DirtyFrom;
         if (vao == 0 || chunk.GeometryDirty) Upload(chunk);
         else if (chunk.DirtyTo > chunk.DirtyFrom) UpdateRange(chunk, chunk.DirtyFrom, chunk.DirtyTo);
+        // A whole rescan only when colours changed: tens of microseconds for a full chunk, never per frame.
+        if (changed) Opaque = AllOpaque(chunk);
         chunk.ClearDirty();
     }
 
@@ -50,6 +56,14 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         Rlgl.UnloadVertexBuffer(indices);
         Rlgl.UnloadVertexArray(vao);
         vao = positions = colors = hints = indices = 0;
+    }
+
+    private static bool AllOpaque(MeshChunk chunk)
+    {
+        var colors = chunk.Colors;
+        for (int i = 3; i < chunk.VertexCount * 4; i += 4)
+            if (colors[i] != 255) return false;
+        return true;
     }
 
     private void Upload(MeshChunk chunk)

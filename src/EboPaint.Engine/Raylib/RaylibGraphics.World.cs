@@ -39,15 +39,34 @@ internal sealed partial class RaylibGraphics
         var shader = material.Shader == MaterialShader.Piece ? pieceShader : unlitShader;
         var (w, h) = ScreenSize;
         shader.Apply(material, camera, w, h);
+        bool opaqueMaterial = IsOpaque(material);
+        bool blending = true;
         foreach (var chunk in batch.Chunks)
         {
             if (chunk.IndexCount == 0) continue;
             var mesh = RaylibChunkMesh.For(chunk);
             mesh.Sync(chunk);
+            // Opaque pieces need no blending; with the software renderer that saves a read of every covered pixel.
+            bool blend = !(opaqueMaterial && mesh.Opaque);
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             mesh.Draw();
             counter.AddMeshDraw(chunk.TriangleCount);
         }
+        if (!blending) Rlgl.EnableColorBlend();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Whether the material draws opaque vertex colours opaque: no see-through tint, and opaque stripes where it shows them.</summary>
+    private static bool IsOpaque(Material material)
+    {
+        if (material.Tint.A < 1f) return false;
+        if (material.Shader != MaterialShader.Piece || material.GetFloat(Material.ShowHint) < 0.5f) return true;
+        return material.GetColor(Material.Black).A >= 1f && material.GetColor(Material.Gray).A >= 1f;
     }
 
     /// <summary>All labels in view go into the screen batch, so a layer costs one draw call whatever its size.</summary>

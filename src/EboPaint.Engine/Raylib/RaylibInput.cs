@@ -43,12 +43,19 @@ internal static class RaylibInput
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32 && c != 127) input.TypedChars.Add(c);
 
+        // The queue keeps a key pressed and released within one frame, which the key states miss.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) AddPressed(input, (KeyboardKey)k);
         foreach (var (from, to) in KeyMap)
         {
-            if (RL.IsKeyPressed(from) || RL.IsKeyPressedRepeat(from))
-                if (!input.KeysPressed.Contains(to)) input.KeysPressed.Add(to);
+            if (RL.IsKeyPressedRepeat(from)) AddPressed(input, from);
             if (RL.IsKeyDown(from)) input.KeysDown.Add(to);
         }
+    }
+
+    private static void AddPressed(RawInput input, KeyboardKey key)
+    {
+        foreach (var (from, to) in KeyMap)
+            if (from == key && !input.KeysPressed.Contains(to)) input.KeysPressed.Add(to);
     }
 
     private static Vector2 PixelScale()
