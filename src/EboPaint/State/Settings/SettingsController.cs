@@ -156,6 +156,7 @@ public sealed class SettingsController : UINode
     public void Show()
     {
         OnPanelShown();
+        if (IsShown) return;
         if (!ActiveSelf) card.LocalScale = Vector2.Zero;
         IsShown = true;
         SetActive(true);

@@ -29,6 +29,21 @@ public class SettingsPanelTests
         Assert.Equal(1f, panel.card.LocalScale.X, 0.001f);
     }
 
+    [Fact]
+    public void Opening_an_open_panel_only_refreshes_it()
+    {
+        using var app = new PopupLayerFixture();
+        var panel = OpenSettled(app);
+        GlobalGameState.Preferences.SetInt(Constant.SETTINGS_EFFECT_SOUND, 0);
+
+        Assert.Same(panel, SettingsController.Open());
+        app.Host.Step();
+
+        Assert.False(panel.imgEffectSound.IsOn);
+        Assert.Empty(app.Played);
+        Assert.Equal(0.7f, app.Layer.panelBlockTouch.Alpha, 0.001f);
+    }
+
     public static TheoryData<string, string, bool> Switches() => new()
     {
         { nameof(SettingsController.rowClickSound), Constant.SETTINGS_CLICK_SOUND, true },
