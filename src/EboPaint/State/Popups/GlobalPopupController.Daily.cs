@@ -59,9 +59,9 @@ public sealed partial class GlobalPopupController
         pnlDailyReward.lbDailyInfo.Text = DailyInfoText(pieces, DailyRewardTable.ForDay(day));
         pnlDailyReward.SetProgress(pieces);
 
-        bool wasShown = pnlDailyReward.IsShown;
+        if (pnlDailyReward.IsShown) return;
         pnlDailyReward.Show();
         StaticShowBlockTouch(this, OnButtonCloseDailyClicked);
-        if (!wasShown) SoundManager.PlayCardPickup();
+        SoundManager.PlayCardPickup();
     }
 }
