@@ -70,6 +70,21 @@ public sealed class PackageValidatorTests(LibrarySample sample)
     }
 
     [Fact]
+    public void TheCommandNamesTheProblemsOfASpoiledPackageAndPassesASoundOne()
+    {
+        using var package = Package.CopyOf(sample, sample.IdOf(Source));
+        var id = package.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var output = new StringWriter();
+        Assert.Equal(Author.CommandLine.ExitOk, Author.CommandLine.Run(["validate", package.Folder, "--id", id], output, new StringWriter()));
+        Assert.Contains($"{id}: sound", output.ToString());
+
+        package.Meshes(m => m.l = m.l[..^1]);
+        var error = new StringWriter();
+        Assert.Equal(Author.CommandLine.ExitFailed, Author.CommandLine.Run(["validate", package.Folder, "--id", id], new StringWriter(), error));
+        Assert.Contains("mesh document", error.ToString());
+    }
+
+    [Fact]
     public void AFolderWithoutAPackageReportsEveryMissingFile()
     {
         var empty = Directory.CreateTempSubdirectory("ebo-empty-").FullName;
