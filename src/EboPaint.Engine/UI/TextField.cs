@@ -295,10 +295,13 @@ public class TextField : UINode, IPointerDownHandler, IBeginDragHandler, IDragHa
         return elapsed % BlinkPeriod < BlinkPeriod / 2;
     }
 
-    /// <summary>Scrolls the text (reference units) so the caret stays inside a view of <paramref name="view"/> units.</summary>
+    /// <summary>
+    /// Scrolls the text (reference units) so the caret stays inside a view of <paramref name="view"/> units;
+    /// a field that is not being edited shows the start of its text.
+    /// </summary>
     private void KeepCaretVisible(IFont font, float view)
     {
-        float caret = PrefixWidth(font, _buffer.Caret);
+        float caret = _focused ? PrefixWidth(font, _buffer.Caret) : 0;
         float total = PrefixWidth(font, Text.Length);
         if (caret - _scroll > view) _scroll = caret - view;
         if (caret < _scroll) _scroll = caret;
