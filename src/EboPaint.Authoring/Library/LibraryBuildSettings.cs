@@ -14,6 +14,9 @@ public sealed record LibraryBuildSettings
     /// <summary>Rebuild every artwork even when its fingerprint is unchanged.</summary>
     public bool Force { get; init; }
 
+    /// <summary>How long to wait for another build of the same folder to finish.</summary>
+    public TimeSpan LockTimeout { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>Checks a freshly built package folder; returns its problems (none = the package is sound).</summary>
     public Func<string, GameData, IReadOnlyList<string>>? Validate { get; init; }
 }

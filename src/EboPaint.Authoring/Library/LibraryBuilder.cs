@@ -8,14 +8,14 @@ namespace EboPaint.Authoring.Library;
 /// Builds every artwork of the manifest into &lt;packagesRoot&gt;/&lt;itemID&gt;/ and writes the index.
 /// Artworks build in parallel, largest first; one whose fingerprint matches its last build is kept as
 /// it is. A fresh package is checked before it replaces the old one, so a failed build never leaves
-/// half a package behind. Packages of artworks no longer in the manifest are removed.
+/// half a package behind. Packages of artworks no longer in the manifest are removed. Builds into one
+/// folder take turns (<see cref="LibraryBuildLock"/>), so two builds of the app at once cannot mix packages.
 /// </summary>
 public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot, string packagesRoot, LibraryBuildSettings settings)
 {
     private const string WorkPrefix = ".build-";
 
-    private readonly Dictionary<int, LibraryIndexEntry> _previous =
-        (LibraryIndexFile.TryRead(packagesRoot)?.dataList ?? []).GroupBy(e => e.itemID).ToDictionary(g => g.Key, g => g.First());
+    private Dictionary<int, LibraryIndexEntry> _previous = [];
 
     /// <summary>
     /// Builds the library; with <paramref name="onlyId"/> only that artwork is looked at and every other keeps
@@ -25,6 +25,8 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
     public IReadOnlyList<LibraryBuildOutcome> Build(int? onlyId = null, Action<LibraryBuildOutcome, int, int>? progress = null)
     {
         Directory.CreateDirectory(packagesRoot);
+        using var buildLock = LibraryBuildLock.Acquire(packagesRoot, settings.LockTimeout);
+        _previous = (LibraryIndexFile.TryRead(packagesRoot)?.dataList ?? []).GroupBy(e => e.itemID).ToDictionary(g => g.Key, g => g.First());
         RemoveLeftoverWork();
         var artworks = manifest.Artworks.ToList();
         var entries = new LibraryIndexEntry?[artworks.Count];

@@ -106,6 +106,24 @@ public sealed class LibraryBuilderTests
     }
 
     [Fact]
+    public void ASecondBuildOfTheSameFolderWaitsForTheFirst()
+    {
+        using var content = new ScratchContent(Emoji[..1]);
+        Directory.CreateDirectory(content.PackagesRoot);
+        var impatient = LibrarySample.Settings with { LockTimeout = TimeSpan.FromMilliseconds(300) };
+
+        using (LibraryBuildLock.Acquire(content.PackagesRoot, TimeSpan.Zero))
+            Assert.Throws<IOException>(() => content.Build(impatient));
+
+        var held = LibraryBuildLock.Acquire(content.PackagesRoot, TimeSpan.Zero);
+        var waiting = Task.Run(() => content.Build());
+        Thread.Sleep(300);
+        Assert.False(waiting.IsCompleted);
+        held.Dispose();
+        Assert.Equal(LibraryBuildStatus.Built, Assert.Single(waiting.Result).Status);
+    }
+
+    [Fact]
     public void ThePackageFailingItsCheckIsLeftOut()
     {
         using var content = new ScratchContent(Emoji[..1]);

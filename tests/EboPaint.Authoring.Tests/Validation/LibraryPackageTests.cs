@@ -52,15 +52,18 @@ public sealed class LibraryPackageTests(LibrarySample sample)
         Assert.Equal(daily.Title, record.title);
     }
 
+    /// <summary>The second build runs on one thread, so the test also shows that parallelism leaves no trace in the output.</summary>
     [Theory]
     [InlineData("sources/twemoji/1f648.svg")]
     [InlineData("sources/flag-icons/md.svg")]
     [InlineData("sources/maps/italy.svg")]
+    [InlineData("sources/generated/stained-glass-1000.svg")]
     public void ASecondBuildGivesIdenticalDocumentsAndImages(string source)
     {
         int id = sample.IdOf(source);
         var again = Path.Combine(sample.Folder, "again-" + id);
-        var result = ArtworkBuilder.Build(new BuildRequest(Path.Combine(RepositoryContent.Root, source), id, again) { Options = LibrarySample.Settings.Options });
+        var options = LibrarySample.Settings.Options with { MaxParallelism = 1 };
+        var result = ArtworkBuilder.Build(new BuildRequest(Path.Combine(RepositoryContent.Root, source), id, again) { Options = options });
         Assert.True(result.Ok, result.Message);
 
         var first = sample.PackageOf(id);
