@@ -154,7 +154,7 @@ public sealed class EventSystem : Node
         data.Position = touch.Position;
         if (!data.IsDragging && !state.DragSettled && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
             BeginDrag(state);
-        if (data.IsDragging && state.DragHandler is { } drag) Safely("drag", () => drag.OnDrag(data));
+        if (data.IsDragging && state.DragHandler is { } drag && IsLive((Node)drag)) Safely("drag", () => drag.OnDrag(data));
     }
 
     private void BeginDrag(PointerState state)

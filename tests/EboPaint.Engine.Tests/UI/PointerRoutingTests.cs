@@ -188,6 +188,30 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_drag_handler_hidden_mid_drag_hears_no_more_of_it()
+    {
+        var pad = ui.Canvas.AddChild(UiFixture.At(new DragPad(), 100, 100, 300, 300));
+        ui.Host.Press(new Vector2(150, 150));
+        for (int i = 1; i <= 5; i++) ui.Host.Move(new Vector2(150 + 10 * i, 150));
+        int beforeHiding = pad.Events.Count;
+        Assert.Equal("begin", pad.Events[0]);
+
+        pad.SetActive(false);
+        for (int i = 1; i <= 5; i++) ui.Host.Move(new Vector2(200 + 10 * i, 150));
+        ui.Host.Release(new Vector2(250, 150));
+
+        Assert.Equal(beforeHiding, pad.Events.Count);
+    }
+
+    private sealed class DragPad : Image, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public List<string> Events { get; } = new();
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+        public void OnDrag(PointerEventData e) => Events.Add("drag");
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+    }
+
+    [Fact]
     public void World_input_is_told_when_the_pointer_is_on_the_ui()
     {
         AddButton(ui.Canvas, "panel", 100, 100);
