@@ -130,7 +130,7 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
             ("btnConvertData", "Convert data", c.OnButtonConvertDataClicked, false),
             ("btnGenThumb", "Thumbnails", c.OnButtonGenThumbClicked, false),
         ];
-        var grid = controls.AddChild(new ButtonGrid("Steps", 2, ToolButton.Height, 10));
+        var grid = controls.AddChild(new ButtonGrid("Steps", 3, ToolButton.Height, 10));
         grid.Row(y, grid.HeightFor(steps.Length), 20, 20);
         foreach (var (name, text, click, primary) in steps)
         {
@@ -139,9 +139,9 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
             if (name == "btnProcess") _process = button;
         }
         y += grid.HeightFor(steps.Length) + 14;
-        _genThumb2 = controls.AddChild(new ToggleRow("toggleGenThumb2", "Small thumbnails on white (450 px)")).Row(y, 36, 20, 20);
-        y += 40;
-        _keepColor = controls.AddChild(new ToggleRow("toggleKeepColor", "Thumbnails keep their colours")).Row(y, 36, 20, 20);
-        return y + 48;
+        _genThumb2 = controls.AddChild(new ToggleRow("toggleGenThumb2", "Small thumbnails on white (450 px)")).Row(y, 34, 20, 20);
+        y += 38;
+        _keepColor = controls.AddChild(new ToggleRow("toggleKeepColor", "Thumbnails keep their colours")).Row(y, 34, 20, 20);
+        return y + 44;
     }
 }
