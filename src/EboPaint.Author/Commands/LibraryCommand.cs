@@ -13,12 +13,12 @@ namespace EboPaint.Author;
 public sealed class LibraryCommand : ICommand
 {
     public string Name => "library";
-    public string Usage => "library [--content <dir>] [--out <dir>] [--id <itemID>] [--jobs N] [--force] [--quiet]";
+    public string Usage => "library [--content <dir>] [--out <dir>] [--id <itemID>] [--jobs N] [--settings <settings.json>] [--force] [--quiet]";
     public string Summary => "Build the built-in library from manifest.json into packages and an index (unchanged artworks are kept).";
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var parsed = ParsedArguments.Parse(args, [ContentRootOption.Name, "out", "id", "jobs"], ["force", "quiet"], out var problem);
+        var parsed = ParsedArguments.Parse(args, [ContentRootOption.Name, "out", "id", "jobs", "settings"], ["force", "quiet"], out var problem);
         if (parsed is null || parsed.Positional.Count > 0)
             return Fail(error, parsed is null ? problem : $"unexpected argument \"{parsed.Positional[0]}\"");
         var contentRoot = ContentRootOption.Resolve(parsed, out problem);
@@ -28,6 +28,16 @@ public sealed class LibraryCommand : ICommand
         if (problem.Length > 0)
             return Fail(error, problem);
         var settings = new LibraryBuildSettings { Force = parsed.HasFlag("force") };
+        if (parsed.Get("settings") is { } settingsFile)
+        {
+            // The deployment's own content password seals the packages, so that its app can open them.
+            if (!File.Exists(settingsFile))
+                return Fail(error, $"{settingsFile} does not exist");
+            var deployment = DeploymentSettingsFile.Load(settingsFile, out var messages);
+            foreach (var message in messages)
+                error.WriteLine(message);
+            settings = settings with { Options = settings.Options with { Password = deployment.password } };
+        }
         settings = settings with { Validate = PackageValidator.ForLibrary(settings.Options.Password ?? Constant.Password) };
         if (parsed.TryGetInt("jobs", out var jobs, out problem))
         {

@@ -159,6 +159,23 @@ public sealed class LibraryBuilderTests
         Assert.Contains("(1 built, 1 unchanged, 0 failed)", output.ToString());
     }
 
+    [Fact]
+    public void TheCommandSealsThePackagesWithTheDeploymentsPassword()
+    {
+        using var content = new ScratchContent(Emoji[..1]);
+        content.WriteManifest();
+        var password = new string('k', 16) + new string('Q', 16);
+        var settingsFile = Path.Combine(content.Root, "settings.json");
+        Assert.True(DeploymentSettingsFile.Save(settingsFile, new DeploymentSettings { password = password }));
+
+        Assert.Equal(CommandLine.ExitOk, CommandLine.Run(["library", "--content", content.Root, "--settings", settingsFile], new StringWriter(), new StringWriter()));
+
+        var raw = PackageFiles.File(content.PackagesRoot, 100, GameData.GetRawUrl(100));
+        Assert.NotEmpty(ZipUtil.ReadDocument<ColorNumberDataList>(raw, password).dataList);
+        Assert.Null(ZipUtil.TryReadDocument<ColorNumberDataList>(raw, Constant.Password, out _));
+        Assert.Equal(CommandLine.ExitUsage, CommandLine.Run(["library", "--content", content.Root, "--settings", settingsFile + ".missing"], new StringWriter(), new StringWriter()));
+    }
+
     [Theory]
     [InlineData("--jobs", "0")]
     [InlineData("--id", "x")]
