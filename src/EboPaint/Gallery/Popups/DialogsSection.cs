@@ -18,6 +18,7 @@ public sealed class DialogsSection : SectionCard
 
     private readonly WrapGrid _grid;
     private readonly Label _status;
+    private readonly Dictionary<string, Button> _buttons = new();
 
     public DialogsSection() : base("Dialogs", "Dialogs dim the screen and stop touches; their buttons close them again.", 0)
     {
@@ -39,12 +40,16 @@ public sealed class DialogsSection : SectionCard
 
     public string Status => _status.Text;
 
+    /// <summary>The button with the given text.</summary>
+    public Button ButtonFor(string text) => _buttons[text];
+
     protected override void OnLayout() => BodyHeight = _grid.Height + 40;
 
     private void Add(string text, ButtonLook look, Action onClick)
     {
         var button = _grid.AddChild(GalleryButton.Create(text, look, 236, 52));
         button.OnClick.AddListener(onClick);
+        _buttons[text] = button;
     }
 
     private IEnumerator AsyncWaitThenClose()

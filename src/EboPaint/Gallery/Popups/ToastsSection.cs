@@ -13,27 +13,33 @@ namespace EboPaint.Gallery.Popups;
 public sealed class ToastsSection : SectionCard
 {
     public const float ToastSeconds = 2f;
+    public const string TwoAtOnce = "Two at once";
     private const float ButtonWidth = 206f;
 
     private readonly WrapGrid _grid;
     private readonly List<(string Name, string Text)> _messages;
+    private readonly Dictionary<string, Button> _buttons = new();
 
     public ToastsSection() : base("Toasts", "Every fixed message of the app as a toast; several can be on screen at once.", 0)
     {
         _messages = FixedMessages().ToList();
         _grid = Body.AddChild(new WrapGrid(10, "Messages"));
-        var both = _grid.AddChild(GalleryButton.Create("Two at once", ButtonLook.Primary, ButtonWidth, 44));
+        var both = _grid.AddChild(GalleryButton.Create(TwoAtOnce, ButtonLook.Primary, ButtonWidth, 44));
         both.OnClick.AddListener(ShowTwo);
+        _buttons[TwoAtOnce] = both;
         foreach (var (name, text) in _messages)
         {
             var button = _grid.AddChild(GalleryButton.Create(Humanize(name), ButtonLook.Secondary, ButtonWidth, 44));
-            button.Name = name;
             button.OnClick.AddListener(() => GlobalPopupController.ShowToastDialog(text, ToastSeconds));
+            _buttons[name] = button;
         }
     }
 
     /// <summary>The messages the buttons show, by their field names.</summary>
     public IReadOnlyList<(string Name, string Text)> Messages => _messages;
+
+    /// <summary>The button of a message by its field name, or the two-toast button by <see cref="TwoAtOnce"/>.</summary>
+    public Button ButtonFor(string name) => _buttons[name];
 
     protected override void OnLayout() => BodyHeight = _grid.Height;
 
