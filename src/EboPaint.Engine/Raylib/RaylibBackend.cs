@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IBackend
             RL.InitWindow(Math.Max(320, width), Math.Max(240, height), string.IsNullOrWhiteSpace(title) ? DefaultTitle : title);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            GpuContext.Opened();
             // Escape belongs to the app (it goes back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(480, 360);
@@ -61,6 +62,8 @@ public sealed class RaylibBackend : IBackend
         }
         catch
         {
+            graphics?.Dispose();
+            GpuContext.Closing();
             if (RL.IsWindowReady()) RL.CloseWindow();
             Interlocked.Exchange(ref instances, 0);
             throw;
@@ -108,6 +111,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         Audio.Dispose();
         graphics.Dispose();
+        GpuContext.Closing();
         RL.CloseWindow();
         Interlocked.Exchange(ref instances, 0);
     }

@@ -50,6 +50,11 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
     public void Dispose()
     {
         if (vao == 0) return;
+        if (!GpuContext.IsAlive)
+        {
+            vao = positions = colors = hints = indices = 0;
+            return;
+        }
         Rlgl.UnloadVertexBuffer(positions);
         Rlgl.UnloadVertexBuffer(colors);
         Rlgl.UnloadVertexBuffer(hints);

@@ -1,21 +1,28 @@
 using EboPaint.Engine.Rendering;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace EboPaint.Engine.Raylib;
 
-/// <summary>A GPU texture with linear filtering.</summary>
+/// <summary>
+/// A GPU texture with mipmaps and trilinear filtering, so pictures shown smaller than their size (thumbnails)
+/// stay smooth instead of shimmering.
+/// </summary>
 internal sealed unsafe class RaylibTexture : ITexture
 {
     public RaylibTexture(ImageData image)
     {
         Width = image.Width;
         Height = image.Height;
-        fixed (byte* p = image.Pixels)
+        var pixels = TextureBleed.Apply(image);
+        fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
+            var texture = RL.LoadTextureFromImage(img);
+            RL.GenTextureMipmaps(ref texture);
+            Texture = texture;
         }
-        Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(Texture, Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     public int Width { get; }
@@ -24,7 +31,7 @@ internal sealed unsafe class RaylibTexture : ITexture
 
     public void Dispose()
     {
-        if (Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(Texture);
+        if (Texture.Id != 0 && GpuContext.IsAlive) RL.UnloadTexture(Texture);
         Texture = default;
     }
 }
@@ -34,15 +41,15 @@ internal sealed class RaylibRenderTarget : RenderTarget
 {
     public RaylibRenderTarget(int width, int height) : base(width, height)
     {
-        Target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        Target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
     }
 
     public RenderTexture2D Target { get; private set; }
 
     protected override void Release()
     {
-        if (Target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(Target);
+        if (Target.Id != 0 && GpuContext.IsAlive) RL.UnloadRenderTexture(Target);
         Target = default;
     }
 }

@@ -47,7 +47,7 @@ internal sealed unsafe class SdfAtlas : IDisposable
 
     public void Dispose()
     {
-        if (Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(Texture);
+        if (Texture.Id != 0 && GpuContext.IsAlive) Raylib_cs.Raylib.UnloadTexture(Texture);
         Texture = default;
     }
 
