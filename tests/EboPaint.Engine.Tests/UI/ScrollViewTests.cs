@@ -87,6 +87,59 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void The_fling_follows_the_finger_s_last_moments_not_the_whole_gesture()
+    {
+        var host = ui.Host;
+        var next = host.HeadlessBackend.NextInput;
+        next.MousePosition = Center;
+        next.LeftButtonDown = true;
+        host.Step();
+        var at = Center;
+        for (int i = 0; i < 6; i++) { at.Y -= 40; next.MousePosition = at; host.Step(); }
+        for (int i = 0; i < 12; i++) { at.Y -= 1; next.MousePosition = at; host.Step(); }
+        next.LeftButtonDown = false;
+        host.Step();
+        float atRelease = list.Offset.Y;
+        Settle(4f);
+
+        // The last 0.2 s ran at 60 units per second: the content glides on about that speed times the fling time.
+        Assert.InRange(list.Offset.Y - atRelease, 5, 60 * list.FlingTime * 2);
+    }
+
+    [Fact]
+    public void Without_elasticity_the_content_never_leaves_its_ends()
+    {
+        list.Elastic = false;
+        ui.Host.Drag(Center, Center + new Vector2(0, 300), 10);
+        Assert.Equal(0, list.Offset.Y);
+        list.ScrollTo(new Vector2(0, 2500));
+        Swipe(new Vector2(0, -300), 0.08f);
+        float furthest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            ui.Host.Step();
+            furthest = MathF.Max(furthest, list.Offset.Y);
+        }
+        Assert.Equal(2600, furthest, 2);
+    }
+
+    [Fact]
+    public void Scrolling_into_view_moves_the_least_distance_that_shows_the_item()
+    {
+        list.ScrollIntoView(new Engine.Mathx.RectF(0, 1000, 400, 90), animated: false);
+        Assert.Equal(690, list.Offset.Y, 2);
+        list.ScrollIntoView(new Engine.Mathx.RectF(0, 800, 400, 90), animated: false);
+        Assert.Equal(690, list.Offset.Y, 2);
+        list.ScrollIntoView(new Engine.Mathx.RectF(0, 100, 400, 90), animated: true);
+        Settle(1f);
+        Assert.Equal(100, list.Offset.Y, 1);
+
+        list.NormalizedPosition = new Vector2(0, 0.5f);
+        Assert.Equal(1300, list.Offset.Y, 2);
+        Assert.Equal(0.5f, list.NormalizedPosition.Y, 3);
+    }
+
+    [Fact]
     public void Dragging_past_the_start_stretches_by_at_most_the_cap_and_springs_back()
     {
         var host = ui.Host;
