@@ -53,7 +53,7 @@ public sealed partial class SVGEditorController
         HideTemplate();
         int s = SAVE_TEXTURE_WIDTH, a = document.height / 2;
         int pictureHeight = a * s / 1024;
-        _view.SetPreviewSize(s, pictureHeight);
+        SetPreviewSize(s, pictureHeight);
         Preview.SetTarget(RenderTextureName, s, pictureHeight, ClearColorForThumbnails(), s / 2048f * SCALE_SVG_PATH);
 
         int totalPieces = document.dataList.Sum(n => n.pieces.Count);

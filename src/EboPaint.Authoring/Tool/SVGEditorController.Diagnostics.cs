@@ -23,7 +23,7 @@ public sealed partial class SVGEditorController
             return;
         }
         int half = result.documentSize.Height / 2;
-        _view.SetPreviewSize(1024, half);
+        SetPreviewSize(_previewWidth, half);
         Preview.SetTarget(RenderTextureName, 1024, half, Preview.ClearColor, 0.5f);
     }
 

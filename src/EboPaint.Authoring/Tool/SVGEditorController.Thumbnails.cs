@@ -51,7 +51,7 @@ public sealed partial class SVGEditorController
         if (!HasDrawableSize(result, svgFile)) yield break;
         int s = SAVE_TEXTURE_WIDTH, a = result.documentSize.Height / 2;
         int pictureHeight = a * s / 1024;
-        _view.SetPreviewSize(s, pictureHeight);
+        SetPreviewSize(s, pictureHeight);
         Preview.SetTarget(RenderTextureName, s, pictureHeight, ClearColorForThumbnails(), s / 2048f * SCALE_SVG_PATH);
 
         var pieces = result.dataList.svgDatas;

@@ -33,6 +33,9 @@ public sealed partial class SVGEditorController : IDisposable
     private readonly SVGDocumentParser _parser;
     private readonly string _diagnosticFolder;
 
+    /// <summary>The preview's width as last set; Test path changes only the height.</summary>
+    private float _previewWidth = 1024;
+
     public float scaleR = 0.3f;
     public float scaleG = 0.4f;
     public float scaleB = 0.3f;
@@ -83,11 +86,17 @@ public sealed partial class SVGEditorController : IDisposable
     public void UpdateUI(ProcessSVGResult result, int resizeWidth, ToolColor clearColor)
     {
         int half = result.documentSize.Height / 2;
-        _view.SetPreviewSize(resizeWidth, resizeWidth * half / 1024f);
+        SetPreviewSize(resizeWidth, resizeWidth * half / 1024f);
         Preview.SetTarget(RenderTextureName, 1024, half, clearColor, 512f / resizeWidth);
     }
 
     public void Dispose() => Preview.Dispose();
+
+    private void SetPreviewSize(float width, float height)
+    {
+        _previewWidth = width;
+        _view.SetPreviewSize(width, height);
+    }
 
     private string ProcessFolderField => _view.ProcessFolderText.Trim();
 

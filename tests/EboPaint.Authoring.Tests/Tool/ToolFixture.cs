@@ -12,7 +12,11 @@ public sealed class ToolFixture : IDisposable
         Folder = Directory.CreateTempSubdirectory("ebo-tool-").FullName;
         Preferences = new JsonFilePreferences(Path.Combine(Folder, "prefs", "tool.json"));
         Editor = new SVGEditorController(View, Preferences, Routines.Add, Path.Combine(Folder, "diagnostics"));
+        Editor.FileFinished += Results.Add;
     }
+
+    /// <summary>What the editor reported for each file it finished.</summary>
+    public List<ToolFileResult> Results { get; } = new();
 
     public string Folder { get; }
 
