@@ -8,7 +8,7 @@ namespace EboPaint.Authoring;
 /// <summary>One finished file in the results list: a green or coral dot, the file's name and what happened.</summary>
 internal sealed class ResultRow : UINode
 {
-    public const float RowHeight = 46f;
+    public const float RowHeight = 60f;
 
     public ResultRow(ToolFileResult result) : base("ResultRow")
     {
@@ -28,8 +28,10 @@ internal sealed class ResultRow : UINode
         {
             HorizontalAlignment = HorizontalAlignment.Left,
             VerticalAlignment = VerticalAlignment.Top,
+            Wrap = true,
+            LineSpacing = 1.05f,
         });
-        message.Row(20, 20, 22);
+        message.Row(20, 34, 22);
     }
 
     public ToolFileResult Result { get; }
