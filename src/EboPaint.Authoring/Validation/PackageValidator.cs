@@ -21,6 +21,21 @@ public static class PackageValidator
     public static PackageCheck Validate(string folder, int itemID, string password, GameData? record = null, bool requireInfoZip = false)
     {
         var problems = new ProblemList();
+        bool infoZip = false;
+        try
+        {
+            infoZip = CheckFiles(folder, itemID, password, record, requireInfoZip, problems);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Documents that parse but break their own shape (a null list, a field out of any range) end the check here.
+            problems.Add("package unreadable", $"{e.GetType().Name}: {e.Message}");
+        }
+        return new PackageCheck(problems.Lines(), infoZip);
+    }
+
+    private static bool CheckFiles(string folder, int itemID, string password, GameData? record, bool requireInfoZip, ProblemList problems)
+    {
         var raw = Path.Combine(folder, GameData.GetRawUrl(itemID));
         var region = Path.Combine(folder, GameData.GetRegionUrl(itemID));
         var mesh = Path.Combine(folder, GameData.GetMeshUrl(itemID));
@@ -41,7 +56,7 @@ public static class PackageValidator
             if (meshes is not null) PackageRules.CheckMeshes(colors, pieces, meshes, map, problems);
             if (record is not null) CheckRecord(record, itemID, colors, pieces.Count, problems);
         }
-        return new PackageCheck(problems.Lines(), infoZip);
+        return infoZip;
     }
 
     /// <summary>The library's check of a freshly built package folder, with the given content password.</summary>
@@ -103,7 +118,7 @@ public static class PackageValidator
                     problems.Add("sealed archive", $"entry \"{entry.Name}\" is stored with {entry.CompressionMethod}, not Deflate");
             }
         }
-        catch (Exception e) when (e is IOException or ZipException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             problems.Add("sealed archive unreadable", e.Message);
         }

@@ -47,6 +47,8 @@ public sealed class PackageValidatorTests(LibrarySample sample)
         new Fault("a record with another size", p => p.Record.height += 2, "catalog record"),
         new Fault("a colour document under another password", p => p.Colors(_ => { }, password: new string('x', 32)), "colour document unreadable"),
         new Fault("a colour document that is not JSON", p => ZipUtil.WriteZipFile(p.File(GameData.GetRawUrl(p.Id)), Constant.Password, Constant.Raw, "not json"), "colour document"),
+        new Fault("a number whose piece list is null", p => ZipUtil.WriteZipFile(p.File(GameData.GetRawUrl(p.Id)), Constant.Password, Constant.Raw,
+            "{\"width\":2048,\"height\":1536,\"dataList\":[{\"number\":1,\"color\":\"#000000\",\"pieces\":null}]}"), "palette number"),
         new Fault("a mesh document that is not compressed", p => File.WriteAllText(p.File(GameData.GetMeshUrl(p.Id)), "{}"), "mesh document unreadable"),
         new Fault("a thumbnail missing", p => File.Delete(p.File(GameData.GetThumbUrl(p.Id))), "missing file"),
         new Fault("a thumbnail that is no PNG", p => File.WriteAllText(p.File(GameData.GetThumbUrl(p.Id)), "GIF89a"), "thumbnail"));
