@@ -22,6 +22,30 @@ public sealed class WidgetsPageTests
         Assert.Equal(2, buttons.Clicks);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 700)]
+    [InlineData(760, 900)]
+    public void At_any_window_size_the_rows_wrap_inside_their_cards(int width, int height)
+    {
+        using var gallery = GalleryFixture.Open(width, height);
+        gallery.Host.Step(2);
+        var page = (WidgetsPage)gallery.Scene.CurrentPage!;
+
+        foreach (var section in new Engine.UI.UINode[] { page.Buttons, page.Toggles, page.TextFields })
+        {
+            var card = section.ScreenRect;
+            var widgets = Descendants(section).OfType<Engine.UI.UINode>()
+                .Where(n => n is Engine.UI.Button or Engine.UI.Toggle or Engine.UI.TextField).ToList();
+            Assert.NotEmpty(widgets);
+            Assert.All(widgets, w => Assert.True(w.ScreenRect.X >= card.X && w.ScreenRect.Right <= card.Right + 0.5f
+                && w.ScreenRect.Bottom <= card.Bottom + 0.5f, $"{w.Name} at {w.ScreenRect} leaves {section.Name} at {card}"));
+        }
+    }
+
+    private static IEnumerable<Engine.Core.Node> Descendants(Engine.Core.Node node) =>
+        node.Children.SelectMany(c => Descendants(c).Prepend(c));
+
     [Fact]
     public void The_strip_scrolls_a_hundred_items_and_a_tap_selects_one()
     {

@@ -13,12 +13,12 @@ public sealed class ButtonsSection : SectionCard
 {
     private readonly Label _status;
     private readonly Button _counter;
+    private readonly WrapGrid _styles;
     private int _clicks;
 
     public ButtonsSection() : base("Buttons", "Hover brightens, a press darkens and shrinks, release springs back.", 140)
     {
-        var styles = Body.AddChild(new HorizontalRow(12, "Styles"));
-        styles.Place(Vector2.Zero, Vector2.Zero, new Vector2(900, Theme.ButtonHeight));
+        var styles = _styles = Body.AddChild(new WrapGrid(12, "Styles"));
         foreach (var (text, look) in new[] { ("Play", ButtonLook.Primary), ("Cancel", ButtonLook.Secondary), ("Save", ButtonLook.Success), ("Reward", ButtonLook.Gold), ("Delete", ButtonLook.Danger) })
         {
             var button = styles.AddChild(GalleryButton.Create(text, look, 128));
@@ -52,6 +52,8 @@ public sealed class ButtonsSection : SectionCard
     }
 
     public int Clicks => _clicks;
+
+    protected override void OnLayout() => BodyHeight = _styles.Height + 24 + 52;
 
     public Button Counter => _counter;
 

@@ -12,16 +12,22 @@ namespace EboPaint.Gallery.Widgets;
 public sealed class TextFieldSection : SectionCard
 {
     private readonly Label _readout;
+    private readonly WrapGrid _fields;
 
     public TextFieldSection() : base("Text fields", "Click to type; arrows, selection and the clipboard work; Enter submits.", 112)
     {
-        NameField = Body.AddChild(Field("Name", "Type a display name", TextContentType.Standard, 24));
-        NameField.Place(Vector2.Zero, Vector2.Zero, new Vector2(400, 64));
-        NumberField = Body.AddChild(Field("Number", "Whole numbers only", TextContentType.IntegerNumber, 9));
-        NumberField.Place(Vector2.Zero, new Vector2(420, 0), new Vector2(260, 64));
+        _fields = Body.AddChild(new WrapGrid(20, "Fields"));
+        NameField = _fields.AddChild(Field("Name", "Type a display name", TextContentType.Standard, 24));
+        NameField.SizeDelta = new Vector2(400, 64);
+        NumberField = _fields.AddChild(Field("Number", "Whole numbers only", TextContentType.IntegerNumber, 9));
+        NumberField.SizeDelta = new Vector2(260, 64);
 
         _readout = Body.AddChild(new Label("", Theme.FontCaption, Theme.TextMuted) { HorizontalAlignment = HorizontalAlignment.Left });
-        _readout.Place(Vector2.Zero, new Vector2(4, 78), new Vector2(840, 28));
+        _readout.AnchorMin = new Vector2(0, 1);
+        _readout.AnchorMax = new Vector2(1, 1);
+        _readout.Pivot = new Vector2(0, 1);
+        _readout.SizeDelta = new Vector2(-4, 28);
+        _readout.AnchoredPosition = new Vector2(4, 0);
 
         NameField.OnValueChanged.AddListener(_ => ShowLive());
         NumberField.OnValueChanged.AddListener(_ => ShowLive());
@@ -34,6 +40,8 @@ public sealed class TextFieldSection : SectionCard
     public TextField NumberField { get; }
 
     public string Readout => _readout.Text;
+
+    protected override void OnLayout() => BodyHeight = _fields.Height + 14 + 28;
 
     private void ShowLive()
     {
