@@ -19,7 +19,7 @@ namespace EboPaint.Engine.Raylib;
 /// while (!backend.CloseRequested) host.RunFrame();
 /// </code>
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend
 {
     public const string DefaultTitle = "Ebo Paint by Number";
 
@@ -78,12 +78,24 @@ public sealed class RaylibBackend : IBackend
     /// <summary>True once the user closed the window (its close button or the desktop's close shortcut).</summary>
     public bool CloseRequested => disposed || RL.WindowShouldClose();
 
-    /// <summary>Presents the previous frame, then reads the events that arrived since.</summary>
+    /// <summary>
+    /// Presents the previous frame, then reads the events that arrived since. F11 switches between the window
+    /// and borderless full screen, as desktop apps do.
+    /// </summary>
     public void PollInput(RawInput input)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         graphics.Present();
-        RaylibInput.Read(input);
+        if (RaylibInput.Read(input)) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The picture the desktop shows for the window (title bar, task switcher), RGBA.</summary>
+    public void SetWindowIcon(ImageData icon)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (byte* p = icon.Pixels)
+            RL.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     /// <summary>

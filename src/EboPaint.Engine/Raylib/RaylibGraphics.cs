@@ -31,7 +31,10 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     {
         RegularFont = new RaylibFont(FontMetrics.Regular, false);
         BoldFont = new RaylibFont(FontMetrics.Bold, true);
+        // Glyphs with stacked accents are taller than the line; raylib warns about each, and they are fine.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         atlas = SdfAtlas.Build(FontMetrics.Regular, FontMetrics.Bold);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         batchShader = RL.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.BatchFragment);
         pieceShader = new PieceShader(ShaderSources.PieceVertex, ShaderSources.PieceFragment);
         unlitShader = new PieceShader(ShaderSources.PieceVertex, ShaderSources.UnlitFragment);

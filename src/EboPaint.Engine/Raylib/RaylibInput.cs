@@ -23,8 +23,11 @@ internal static class RaylibInput
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
     };
 
-    /// <summary>Fills <paramref name="input"/> (cleared first) from the events raylib read for this frame.</summary>
-    public static void Read(RawInput input)
+    /// <summary>
+    /// Fills <paramref name="input"/> (cleared first) from the events raylib read for this frame; true when the
+    /// full-screen key (F11) was pressed, which the window itself handles.
+    /// </summary>
+    public static bool Read(RawInput input)
     {
         input.Clear();
         // Mouse positions come in window coordinates; drawing uses the framebuffer's pixels.
@@ -44,12 +47,18 @@ internal static class RaylibInput
             if (c >= 32 && c != 127) input.TypedChars.Add(c);
 
         // The queue keeps a key pressed and released within one frame, which the key states miss.
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) AddPressed(input, (KeyboardKey)k);
+        bool fullScreenKey = false;
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            AddPressed(input, (KeyboardKey)k);
+            fullScreenKey |= (KeyboardKey)k == KeyboardKey.F11;
+        }
         foreach (var (from, to) in KeyMap)
         {
             if (RL.IsKeyPressedRepeat(from)) AddPressed(input, from);
             if (RL.IsKeyDown(from)) input.KeysDown.Add(to);
         }
+        return fullScreenKey;
     }
 
     private static void AddPressed(RawInput input, KeyboardKey key)

@@ -127,13 +127,15 @@ internal sealed unsafe class SdfAtlas : IDisposable
         return p;
     }
 
-    /// <summary>Basic Latin, Latin-1, Latin Extended-A and the common typographic marks.</summary>
+    /// <summary>
+    /// Latin (with Vietnamese), Cyrillic, the typographic marks and currency signs: everything the typeface draws
+    /// that names and texts are likely to hold. Anything else shows as "?", as its width is measured.
+    /// </summary>
     private static IEnumerable<int> Codepoints()
     {
-        for (int c = 32; c < 127; c++) yield return c;
-        for (int c = 160; c < 0x180; c++) yield return c;
-        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713 })
-            yield return c;
+        foreach (var (first, last) in new[] { (32, 126), (160, 0x24F), (0x400, 0x4FF), (0x1E00, 0x1EFF), (0x2000, 0x206F), (0x20A0, 0x20BF) })
+            for (int c = first; c <= last; c++) yield return c;
+        foreach (int c in new[] { 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713 }) yield return c;
     }
 
     /// <summary>
