@@ -27,65 +27,20 @@ public sealed class LibraryCommand : ICommand
         var onlyOne = parsed.TryGetInt("id", out var id, out problem);
         if (problem.Length > 0)
             return Fail(error, problem);
-        var settings = new LibraryBuildSettings { Force = parsed.HasFlag("force") };
-        if (parsed.Get("settings") is { } settingsFile)
-        {
-            // The deployment's own content password seals the packages, so that its app can open them.
-            if (!File.Exists(settingsFile))
-                return Fail(error, $"{settingsFile} does not exist");
-            var deployment = DeploymentSettingsFile.Load(settingsFile, out var messages);
-            foreach (var message in messages)
-                error.WriteLine(message);
-            settings = settings with { Options = settings.Options with { Password = deployment.password } };
-        }
-        settings = settings with { Validate = PackageValidator.ForLibrary(settings.Options.Password ?? Constant.Password) };
-        if (parsed.TryGetInt("jobs", out var jobs, out problem))
-        {
-            if (jobs < 1)
-                return Fail(error, "--jobs must be at least 1");
-            settings = settings with { MaxParallelism = jobs };
-        }
-        else if (problem.Length > 0)
+        var settings = ReadSettings(parsed, error, out problem);
+        if (settings is null)
             return Fail(error, problem);
-        var packagesRoot = Path.GetFullPath(parsed.Get("out") ?? Path.Combine(contentRoot, LibraryLocation.PackagesFolder));
-
-        LibraryManifest manifest;
-        try
-        {
-            manifest = LibraryManifestReader.Parse(Path.Combine(contentRoot, LibraryManifestReader.DefaultFileName));
-        }
-        catch (LibraryManifestException e)
-        {
-            error.WriteLine(e.Message);
+        var manifest = LoadManifest(contentRoot, error);
+        if (manifest is null)
             return CommandLine.ExitFailed;
-        }
-        // A missing source file fails only its artwork, in the build below; any other fault of the manifest stops here.
-        var withSources = manifest with { Artworks = manifest.Artworks.Where(a => HasSource(contentRoot, a)).ToList() };
-        var faults = LibraryManifestReader.Validate(withSources, contentRoot);
-        if (faults.Count > 0)
-        {
-            foreach (var fault in faults)
-                error.WriteLine($"{LibraryManifestReader.DefaultFileName}: {fault}");
-            return CommandLine.ExitFailed;
-        }
         if (onlyOne && manifest.Artworks.All(a => a.Id != id))
             return Fail(error, $"the manifest has no artwork {id}");
 
+        var packagesRoot = Path.GetFullPath(parsed.Get("out") ?? Path.Combine(contentRoot, LibraryLocation.PackagesFolder));
         var quiet = parsed.HasFlag("quiet");
         var clock = Stopwatch.StartNew();
-        var builder = new LibraryBuilder(manifest, contentRoot, packagesRoot, settings);
-        var outcomes = builder.Build(onlyOne ? id : null, (outcome, done, total) =>
-        {
-            var line = $"[{done}/{total}] {outcome.Artwork.Id} {outcome.Artwork.Source}: {outcome.Message} ({outcome.Elapsed.TotalSeconds:0.0} s)";
-            if (outcome.Status == LibraryBuildStatus.Failed)
-            {
-                error.WriteLine(line);
-                foreach (var report in outcome.Report)
-                    error.WriteLine($"    {report}");
-            }
-            else if (!quiet || outcome.Status == LibraryBuildStatus.Built)
-                output.WriteLine(line);
-        });
+        var outcomes = new LibraryBuilder(manifest, contentRoot, packagesRoot, settings)
+            .Build(onlyOne ? id : null, (outcome, done, total) => Report(outcome, done, total, quiet, output, error));
 
         var failed = outcomes.Count(o => o.Status == LibraryBuildStatus.Failed);
         var built = outcomes.Count(o => o.Status == LibraryBuildStatus.Built);
@@ -94,8 +49,76 @@ public sealed class LibraryCommand : ICommand
         return failed == 0 ? CommandLine.ExitOk : CommandLine.ExitFailed;
     }
 
+    /// <summary>The build settings the options ask for; null with <paramref name="problem"/> set when one is wrong.</summary>
+    private static LibraryBuildSettings? ReadSettings(ParsedArguments parsed, TextWriter error, out string problem)
+    {
+        var settings = new LibraryBuildSettings { Force = parsed.HasFlag("force") };
+        if (parsed.TryGetInt("jobs", out var jobs, out problem))
+        {
+            if (jobs < 1)
+            {
+                problem = "--jobs must be at least 1";
+                return null;
+            }
+            settings = settings with { MaxParallelism = jobs };
+        }
+        else if (problem.Length > 0)
+            return null;
+
+        if (parsed.Get("settings") is { } settingsFile)
+        {
+            // The deployment's own content password seals the packages, so that its app can open them.
+            if (!File.Exists(settingsFile))
+            {
+                problem = $"{settingsFile} does not exist";
+                return null;
+            }
+            var deployment = DeploymentSettingsFile.Load(settingsFile, out var messages);
+            foreach (var message in messages)
+                error.WriteLine(message);
+            settings = settings with { Options = settings.Options with { Password = deployment.password } };
+        }
+        return settings with { Validate = PackageValidator.ForLibrary(settings.Options.Password ?? Constant.Password) };
+    }
+
+    /// <summary>
+    /// The manifest, or null once its faults are printed. A missing source file fails only its artwork, in the
+    /// build; any other fault (duplicate ids, unknown categories, paths leaving the content folder) stops here.
+    /// </summary>
+    private static LibraryManifest? LoadManifest(string contentRoot, TextWriter error)
+    {
+        LibraryManifest manifest;
+        try
+        {
+            manifest = LibraryManifestReader.Parse(Path.Combine(contentRoot, LibraryManifestReader.DefaultFileName));
+        }
+        catch (LibraryManifestException e)
+        {
+            error.WriteLine(e.Message);
+            return null;
+        }
+        var withSources = manifest with { Artworks = manifest.Artworks.Where(a => HasSource(contentRoot, a)).ToList() };
+        var faults = LibraryManifestReader.Validate(withSources, contentRoot);
+        foreach (var fault in faults)
+            error.WriteLine($"{LibraryManifestReader.DefaultFileName}: {fault}");
+        return faults.Count == 0 ? manifest : null;
+    }
+
     private static bool HasSource(string contentRoot, LibraryArtwork artwork) =>
         !ContentPaths.IsInside(contentRoot, artwork.Source) || File.Exists(ContentPaths.Resolve(contentRoot, artwork.Source));
+
+    private static void Report(LibraryBuildOutcome outcome, int done, int total, bool quiet, TextWriter output, TextWriter error)
+    {
+        var line = $"[{done}/{total}] {outcome.Artwork.Id} {outcome.Artwork.Source}: {outcome.Message} ({outcome.Elapsed.TotalSeconds:0.0} s)";
+        if (outcome.Status == LibraryBuildStatus.Failed)
+        {
+            error.WriteLine(line);
+            foreach (var report in outcome.Report)
+                error.WriteLine($"    {report}");
+        }
+        else if (!quiet || outcome.Status == LibraryBuildStatus.Built)
+            output.WriteLine(line);
+    }
 
     private static int Fail(TextWriter error, string problem)
     {
