@@ -106,7 +106,7 @@ public sealed class LibraryBuilderTests
     }
 
     [Fact]
-    public void ASecondBuildOfTheSameFolderWaitsForTheFirst()
+    public async Task ASecondBuildOfTheSameFolderWaitsForTheFirst()
     {
         using var content = new ScratchContent(Emoji[..1]);
         Directory.CreateDirectory(content.PackagesRoot);
@@ -117,10 +117,10 @@ public sealed class LibraryBuilderTests
 
         var held = LibraryBuildLock.Acquire(content.PackagesRoot, TimeSpan.Zero);
         var waiting = Task.Run(() => content.Build());
-        Thread.Sleep(300);
+        await Task.Delay(300);
         Assert.False(waiting.IsCompleted);
         held.Dispose();
-        Assert.Equal(LibraryBuildStatus.Built, Assert.Single(waiting.Result).Status);
+        Assert.Equal(LibraryBuildStatus.Built, Assert.Single(await waiting).Status);
     }
 
     [Fact]
