@@ -69,7 +69,10 @@ public sealed class WindowBackendTests
         using var window = Open();
         var g = window.WorldGraphics;
         using var target = g.CreateRenderTarget(64, 32);
-        ImageData? pixels = null;
+        using var pieces = TwoPieces();
+        pieces.AddPiece(new[] { new Vector2(0, 2), new Vector2(4, 2), new Vector2(4, 4), new Vector2(0, 4) }, new[] { 0, 1, 2, 0, 2, 3 }, Ink);
+        using var picture = g.CreateRenderTarget(40, 40);
+        ImageData? pixels = null, piecePixels = null;
         Frame(window, () =>
         {
             g.BeginRenderTarget(target, Color.Clear);
@@ -78,7 +81,19 @@ public sealed class WindowBackendTests
             g.EndRenderTarget();
             pixels = g.ReadPixels(target);
             g.DrawTexture(target, new RectF(100, 100, 128, 64), Color.White);
+
+            // Pieces through a camera into a target, as a finished picture is exported.
+            g.BeginRenderTarget(picture, Color.White);
+            g.BeginWorld(new Camera2D { Position = new Vector2(2, 2), OrthographicSize = 2 });
+            g.DrawMeshBatch(pieces, new Material());
+            g.EndWorld();
+            g.EndRenderTarget();
+            piecePixels = g.ReadPixels(picture);
         });
+
+        AssertColor(Ink, piecePixels!, 20, 10);   // world y up: the third piece is on top
+        AssertColor(Blue, piecePixels, 10, 30);
+        AssertColor(Red, piecePixels, 30, 30);
 
         Assert.Equal(Red.ToRgba32(), pixels!.GetPixel(4, 4));
         var half = pixels.GetPixel(48, 24);
