@@ -37,7 +37,18 @@ public sealed class AppRunner
     public int Run()
     {
         var clock = _options.Headless ? new ManualClock() : null;
-        using var host = new EngineHost(CreateBackend(), clock) { ClearColor = Theme.Background };
+        IBackend backend;
+        try
+        {
+            backend = CreateBackend();
+        }
+        catch (InvalidOperationException e)
+        {
+            // Standard error reaches the log file as well.
+            Console.Error.WriteLine($"EboPaint: {e.Message}. Use --headless to run without a window.");
+            return 1;
+        }
+        using var host = new EngineHost(backend, clock) { ClearColor = Theme.Background };
         return Run(host, clock);
     }
 
