@@ -85,7 +85,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void PollInput(RawInput input)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        graphics.Present();
+        // Events are read exactly once per frame: a second read would drop the presses the first one saw.
+        if (!graphics.Present()) RL.PollInputEvents();
         if (RaylibInput.Read(input)) RL.ToggleBorderlessWindowed();
     }
 

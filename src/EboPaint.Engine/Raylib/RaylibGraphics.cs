@@ -49,14 +49,11 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     public IFont RegularFont { get; }
     public IFont BoldFont { get; }
 
-    public void RefreshScreenSize()
+    private void RefreshScreenSize()
     {
         screenWidth = Math.Max(1, RL.GetRenderWidth());
         screenHeight = Math.Max(1, RL.GetRenderHeight());
     }
-
-    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
-    public bool InFrame => inFrame;
 
     public void BeginFrame(Mathx.Color clear)
     {
@@ -91,21 +88,15 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     }
 
     /// <summary>
-    /// Shows the finished frame (buffer swap, frame pacing) and reads the window's events. Called when the next
-    /// frame's input is polled; when no frame is waiting it only reads events.
+    /// Shows the finished frame: buffer swap, frame pacing and the window's events, which raylib reads as part
+    /// of it. False when no frame was waiting (nothing happened, events included).
     /// </summary>
-    public void Present()
+    public bool Present()
     {
-        if (inFrame) return;
-        if (presentPending)
-        {
-            presentPending = false;
-            RL.EndDrawing();
-        }
-        else
-        {
-            RL.PollInputEvents();
-        }
+        if (inFrame || !presentPending) return false;
+        presentPending = false;
+        RL.EndDrawing();
+        return true;
     }
 
     public void PushClip(RectF rect)
