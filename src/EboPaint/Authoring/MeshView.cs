@@ -71,7 +71,8 @@ internal sealed class MeshView : Image, IBeginDragHandler, IDragHandler, IScroll
     /// <summary>Frames every record (the next draw, when the panel's size is known).</summary>
     public void FitView() => _fitPending = true;
 
-    public void OnBeginDrag(PointerEventData e) => _dragLast = e.Position;
+    // From the press, not from where the drag threshold was crossed, so the picture stays under the pointer.
+    public void OnBeginDrag(PointerEventData e) => _dragLast = e.PressPosition;
 
     public void OnDrag(PointerEventData e)
     {

@@ -74,7 +74,8 @@ internal sealed class PreviewView : Image, IBeginDragHandler, IDragHandler, IScr
         ResetView();
     }
 
-    public void OnBeginDrag(PointerEventData e) => _dragLast = e.Position;
+    // From the press, not from where the drag threshold was crossed, so the picture stays under the pointer.
+    public void OnBeginDrag(PointerEventData e) => _dragLast = e.PressPosition;
 
     public void OnDrag(PointerEventData e)
     {

@@ -186,6 +186,35 @@ public class SVGEditorSceneTests
     }
 
     [Fact]
+    public void The_wheel_zooms_the_preview_about_the_cursor_a_drag_pans_it_and_Fit_frames_it_again()
+    {
+        using var f = new AuthoringFixture();
+        string file = f.Write(f.Work("1.svg"), SvgDoc(PathEl("M0 0L1024 0L1024 1024L0 1024z", id: "1"), height: 1024));
+        var scene = f.Scene<SVGEditorScene>();
+        f.TypeInto(scene.ProcessFolderField, f.WorkFolder);
+        f.Click(scene.StepButton("btnLoad"));
+        f.Click(scene.FileList.Rows.Single());
+        f.Host.Step(2);
+        var fitted = scene.Preview.Picture.ScreenRect;
+        var cursor = new Vector2(fitted.X + fitted.Width * 0.25f, fitted.Center.Y);
+
+        f.Host.Wheel(3, cursor);
+        f.Host.Step();
+        Assert.Equal(MathF.Pow(1.25f, 3), scene.Preview.Zoom, 3);
+        var zoomed = scene.Preview.Picture.ScreenRect;
+        // The point under the cursor stays where it was.
+        Assert.Equal((cursor.X - fitted.X) / fitted.Width, (cursor.X - zoomed.X) / zoomed.Width, 2);
+
+        f.Host.Drag(cursor, cursor + new Vector2(40, 0));
+        Assert.Equal(zoomed.X + 40, scene.Preview.Picture.ScreenRect.X, 0);
+
+        f.Click((Engine.UI.Button)scene.Preview.FindChild("btnFit")!);
+        f.Host.Step();
+        Assert.Equal(1f, scene.Preview.Zoom);
+        Assert.Equal(fitted, scene.Preview.Picture.ScreenRect);
+    }
+
+    [Fact]
     public void Restore_rewrites_the_fills_from_origincolor_and_reports_each_file()
     {
         using var f = new AuthoringFixture();
