@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using EboPaint.Authoring.Build;
 using EboPaint.Data;
@@ -39,8 +40,9 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
         var selected = Enumerable.Range(0, artworks.Count).Where(i => onlyId is null || artworks[i].Id == onlyId).ToList();
         var done = 0;
         var gate = new object();
-        var order = selected.OrderByDescending(i => SourceSize(artworks[i])).ThenBy(i => i);
-        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.MaxParallelism) }, i =>
+        var order = selected.OrderByDescending(i => SourceSize(artworks[i])).ThenBy(i => i).ToList();
+        // One artwork at a time per worker, in that order, so no worker holds two large ones while others idle.
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.MaxParallelism) }, i =>
         {
             var (outcome, entry) = BuildOne(artworks[i]);
             outcomes[i] = outcome;
