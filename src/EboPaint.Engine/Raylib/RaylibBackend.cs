@@ -90,6 +90,9 @@ public sealed unsafe class RaylibBackend : IBackend
         if (RaylibInput.Read(input)) RL.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The platform's handle of the window: the X11 window id on Linux, the native window elsewhere.</summary>
+    public nint WindowHandle => platform.WindowHandle;
+
     /// <summary>The picture the desktop shows for the window (title bar, task switcher), RGBA.</summary>
     public void SetWindowIcon(ImageData icon)
     {

@@ -8,6 +8,7 @@ namespace EboPaint.Engine.Raylib;
 internal sealed unsafe class RaylibPlatform : IPlatform
 {
     private bool screenKeptOn;
+    private nint windowHandle;
 
     public RaylibPlatform()
     {
@@ -33,11 +34,21 @@ internal sealed unsafe class RaylibPlatform : IPlatform
 
     public bool OpenUrl(string url) => UrlLauncher.Open(url);
 
+    /// <summary>The X11 window id on Linux (looked up once), the native window elsewhere.</summary>
+    public nint WindowHandle
+    {
+        get
+        {
+            if (windowHandle == 0) windowHandle = OperatingSystem.IsLinux() ? X11Window.FindOwn() : (nint)RL.GetWindowHandle();
+            return windowHandle;
+        }
+    }
+
     /// <summary>Asks the desktop's screensaver to hold off for this window (xdg-screensaver, where installed).</summary>
     public void KeepScreenOn(bool on)
     {
         if (on == screenKeptOn) return;
-        var window = (nint)RL.GetWindowHandle();
+        var window = WindowHandle;
         if (window == 0) return;
         if (RunScreensaverTool(on ? "suspend" : "resume", window)) screenKeptOn = on;
     }

@@ -91,9 +91,10 @@ public sealed class WindowBackendTests
             piecePixels = g.ReadPixels(picture);
         });
 
-        AssertColor(Ink, piecePixels!, 20, 10);   // world y up: the third piece is on top
-        AssertColor(Blue, piecePixels, 10, 30);
-        AssertColor(Red, piecePixels, 30, 30);
+        var picturePixels = piecePixels!;
+        AssertColor(Ink, picturePixels, 20, 10);   // world y up: the third piece is on top
+        AssertColor(Blue, picturePixels, 10, 30);
+        AssertColor(Red, picturePixels, 30, 30);
 
         Assert.Equal(Red.ToRgba32(), pixels!.GetPixel(4, 4));
         var half = pixels.GetPixel(48, 24);
@@ -135,6 +136,35 @@ public sealed class WindowBackendTests
         {
             File.Delete(path);
         }
+    }
+
+    /// <summary>Keys typed at any moment of a frame, each faster than a frame, all arrive (in the frame after).</summary>
+    [WindowFact]
+    public void Keys_typed_faster_than_a_frame_all_arrive_as_characters_and_presses()
+    {
+        using var window = Open();
+        using var keyboard = FakeKeyboard.Open();
+        Assert.True(keyboard != null, "XTest is missing on the test display");
+        var keys = new Queue<string>(new[] { "h", "e", "l", "l", "o", "BackSpace", "Escape" });
+
+        var typed = new List<int>();
+        var pressed = new List<Key>();
+        var input = new RawInput();
+        for (int frame = 0; frame < 60 && !pressed.Contains(Key.Escape); frame++)
+        {
+            window.PollInput(input);
+            typed.AddRange(input.TypedChars);
+            pressed.AddRange(input.KeysPressed);
+            // The key lands while the frame is being made, between reading input and drawing.
+            if (frame > 0 && keys.Count > 0) Assert.True(keyboard.Type(window.WindowHandle, keys.Dequeue()));
+            Thread.Sleep(10);
+            window.Graphics.BeginFrame(Paper);
+            window.Graphics.EndFrame();
+        }
+
+        Assert.Equal("hello", string.Concat(typed.Select(char.ConvertFromUtf32)));
+        Assert.Equal(new[] { Key.Backspace, Key.Escape }, pressed);
+        Assert.False(window.CloseRequested); // Escape is the app's key, not a quit shortcut
     }
 
     /// <summary>The same calls on both backends give the same colours inside each shape and the same draw calls.</summary>
