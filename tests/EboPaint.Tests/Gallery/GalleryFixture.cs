@@ -11,7 +11,7 @@ namespace EboPaint.Tests.Gallery;
 
 /// <summary>
 /// The gallery scene on a headless host, the frames stepped by hand, over a temporary data folder and a
-/// small content folder whose manifest credits two art sets.
+/// small content folder whose manifest credits two art sets, and, when asked, a built library.
 /// </summary>
 internal sealed class GalleryFixture : IDisposable
 {
@@ -26,15 +26,22 @@ internal sealed class GalleryFixture : IDisposable
     public HeadlessHost Host { get; }
     public GalleryScene Scene { get; }
 
-    public static GalleryFixture Open(int width = 1280, int height = 720)
+    public static GalleryFixture Open(int width = 1280, int height = 720, Action<string>? buildPackages = null)
     {
         string folder = Directory.CreateTempSubdirectory("ebo-gallery-").FullName;
+        string? packages = null;
+        if (buildPackages is not null)
+        {
+            packages = Path.Combine(folder, "library");
+            Directory.CreateDirectory(packages);
+            buildPackages(packages);
+        }
         string content = Path.Combine(folder, "content");
         WriteManifest(content);
         string data = Path.Combine(folder, "data");
         var preferences = PreferenceStore.Open(AppPaths.Resolve(data));
         GlobalGameState.Load(preferences);
-        var context = new GalleryContext(data, null, content, new AuthoringContext(preferences, data) { ReturnScene = GalleryScene.SceneName });
+        var context = new GalleryContext(data, packages, content, new AuthoringContext(preferences, data) { ReturnScene = GalleryScene.SceneName });
         var host = HeadlessHost.Create(width, height);
         GlobalPopupController.Install(host);
         AuthoringScenes.Register(host.Scenes, context.Authoring);

@@ -74,11 +74,20 @@ public sealed class GallerySidebar : Image
         caption.Place(Vector2.Zero, new Vector2(98, 66), new Vector2(ColumnWidth - 110, 24));
     }
 
+    /// <summary>The folder with the home folder written as "~", as a desktop user reads paths.</summary>
+    internal static string ShortPath(string folder)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd(Path.DirectorySeparatorChar);
+        if (home.Length == 0) return folder;
+        if (folder == home) return "~";
+        return folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
+    }
+
     private void AddFooter(string dataFolder)
     {
         var heading = AddChild(new Label("Data folder", Theme.FontSmall, Theme.TextMuted, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
         heading.Place(new Vector2(0, 1), new Vector2(28, -58), new Vector2(ColumnWidth - 56, 20));
-        var path = AddChild(new Label(dataFolder, Theme.FontSmall, Theme.TextMuted)
+        var path = AddChild(new Label(ShortPath(dataFolder), Theme.FontSmall, Theme.TextMuted)
         {
             HorizontalAlignment = HorizontalAlignment.Left,
             Overflow = TextOverflow.Ellipsis,

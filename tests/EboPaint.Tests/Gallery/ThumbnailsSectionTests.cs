@@ -1,0 +1,60 @@
+using EboPaint.Authoring.Library;
+using EboPaint.Data;
+using EboPaint.Engine.Rendering;
+using EboPaint.Gallery.Library;
+using EboPaint.Gallery.Widgets;
+
+namespace EboPaint.Tests.Gallery;
+
+public sealed class ThumbnailsSectionTests
+{
+    [Fact]
+    public void Built_artworks_show_their_thumbnails_and_a_broken_one_keeps_an_empty_frame()
+    {
+        using var gallery = GalleryFixture.Open(buildPackages: root =>
+        {
+            WriteThumbnail(root, 11, ImageCodec.EncodePng(new ImageData(24, 16)));
+            WriteThumbnail(root, 12, "not a png"u8.ToArray());
+            LibraryIndexFile.Write(root, new LibraryIndex
+            {
+                dataList =
+                [
+                    new LibraryIndexEntry { itemID = 11, title = "Cat", totalPieces = 40, totalColors = 6 },
+                    new LibraryIndexEntry { itemID = 12, title = "Broken" },
+                    new LibraryIndexEntry { itemID = 13, title = "Never built" },
+                ],
+            });
+        });
+        var strip = ((WidgetsPage)gallery.Scene.CurrentPage!).Images.Strip!;
+
+        var cards = strip.Content.Children.OfType<ArtworkThumbnail>().ToList();
+        for (int i = 0; i < 200 && !cards[0].HasPicture; i++)
+        {
+            Thread.Sleep(5);
+            gallery.Host.Step();
+        }
+        gallery.Host.Step(5);
+
+        Assert.Equal(["Cat", "Broken"], cards.Select(c => c.Artwork.Title));
+        Assert.True(cards[0].HasPicture);
+        Assert.False(cards[1].HasPicture);
+    }
+
+    [Fact]
+    public void Without_a_built_library_the_images_card_says_so()
+    {
+        using var gallery = GalleryFixture.Open();
+
+        var images = ((WidgetsPage)gallery.Scene.CurrentPage!).Images;
+
+        Assert.Null(images.Strip);
+        Assert.Empty(BuiltLibrary.Load(null));
+    }
+
+    private static void WriteThumbnail(string root, int itemID, byte[] bytes)
+    {
+        string folder = PackageFiles.Directory(root, itemID);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, GameData.GetThumbUrl(itemID)), bytes);
+    }
+}
