@@ -12,6 +12,8 @@ namespace EboPaint.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
+    private const int MusicBufferFrames = 4096;
+
     private readonly List<RaylibClip> clips = new();
     private readonly List<RaylibMusic> musics = new();
     private bool disposed;
@@ -26,7 +28,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         try
         {
             RL.InitAudioDevice();
-            if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
+            if (RL.IsAudioDeviceReady())
+            {
+                // Music is fed once per frame; buffers of about 90 ms each ride out slow frames without gaps.
+                RL.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+                return new RaylibAudioDevice();
+            }
             EngineLog.Warn("no audio device: sound stays off");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
