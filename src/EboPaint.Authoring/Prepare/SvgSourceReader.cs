@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
 using SkiaSharp;
@@ -5,15 +6,23 @@ using SkiaSharp;
 namespace EboPaint.Authoring.Prepare;
 
 /// <summary>
-/// Reads an SVG file as XML without touching anything outside it: no DTD processing, no external
-/// entities, and references to other files or the network (images, external `use` targets,
-/// style sheets) removed before the SVG model sees the document. Rejects files that are not XML,
-/// not SVG, or carry path data that does not parse.
+/// Reads an SVG file as XML without touching anything outside it: entities declared in the file
+/// itself are expanded (drawing programs declare namespaces and styles that way), an external DTD
+/// is never fetched, a file that declares an external entity is refused, and references to other
+/// files or the network (images, external `use` targets, style sheets) are removed before the SVG
+/// model sees the document. Rejects files that are not XML, not SVG, or carry path data that does
+/// not parse.
 /// </summary>
-public static class SvgSourceReader
+public static partial class SvgSourceReader
 {
     private const string SvgNamespace = "http://www.w3.org/2000/svg";
     private const string XLinkNamespace = "http://www.w3.org/1999/xlink";
+
+    /// <summary>Characters that entity expansion may produce in one file, against entities that expand exponentially.</summary>
+    public const int MaxEntityCharacters = 1_000_000;
+
+    [GeneratedRegex(@"<!ENTITY\s+(%\s+)?([^\s>]+)\s+(SYSTEM|PUBLIC)\b")]
+    private static partial Regex ExternalEntity();
 
     public static XDocument Read(string path, PrepareReport report)
     {
@@ -22,14 +31,19 @@ public static class SvgSourceReader
         {
             var settings = new XmlReaderSettings
             {
-                DtdProcessing = DtdProcessing.Ignore,
+                DtdProcessing = DtdProcessing.Parse,
                 XmlResolver = null,
+                MaxCharactersFromEntities = MaxEntityCharacters,
                 IgnoreComments = true,
                 IgnoreProcessingInstructions = true,
             };
             using var stream = File.OpenRead(path);
             using var reader = XmlReader.Create(stream, settings);
             document = XDocument.Load(reader, LoadOptions.None);
+        }
+        catch (XmlException e) when (e.Message.Contains(nameof(XmlReaderSettings.MaxCharactersFromEntities), StringComparison.Ordinal))
+        {
+            throw new PrepareException($"its entities expand to more than {MaxEntityCharacters} characters");
         }
         catch (XmlException e)
         {
@@ -42,6 +56,14 @@ public static class SvgSourceReader
         catch (UnauthorizedAccessException e)
         {
             throw new PrepareException($"cannot be read: {e.Message}");
+        }
+
+        if (document.DocumentType is { } doctype)
+        {
+            if (ExternalEntity().Match(doctype.InternalSubset ?? string.Empty) is { Success: true } external)
+                throw new PrepareException($"the DOCTYPE declares the external entity \"{external.Groups[2].Value}\"; entities from other files are never read");
+            // Its entities are expanded; the SVG model must not see the declaration again.
+            doctype.Remove();
         }
 
         var root = document.Root;
