@@ -26,7 +26,7 @@ public static class ArtworkBuilder
             int parallelism = options.MaxParallelism > 0 ? options.MaxParallelism : Environment.ProcessorCount;
             using var document = SvgPreparer.Prepare(request.SvgPath, report);
 
-            var pieces = PieceSplitter.Split(document, options.FlattenTolerance, parallelism);
+            var pieces = PieceSplitter.Split(document, options.FlattenTolerance, parallelism, report);
             if (pieces.Count == 0) return BuildResult.Failure($"{name}: no drawable shape (every shape has an empty area)", report.Lines());
             if (pieces.Count > RegionCodes.MaxCode)
                 return BuildResult.Failure($"{name}: {pieces.Count} pieces, more than the {RegionCodes.MaxCode} a region map can hold", report.Lines());

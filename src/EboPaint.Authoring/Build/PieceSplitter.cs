@@ -13,7 +13,13 @@ internal static class PieceSplitter
     /// <summary>Parts smaller than this (square document units) are slivers left by clipping, not shapes.</summary>
     private const double MinArea = 0.01;
 
-    public static List<Piece> Split(PreparedDocument document, float tolerance, int parallelism)
+    /// <summary>
+    /// Parts thinner than this on average (document units) are slivers too: written with two decimals
+    /// their outline would fold onto itself and could not be triangulated.
+    /// </summary>
+    private const double MinMeanWidth = 0.05;
+
+    public static List<Piece> Split(PreparedDocument document, float tolerance, int parallelism, PrepareReport report)
     {
         var parts = new List<Piece>[document.Shapes.Count];
         Parallel.For(0, document.Shapes.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, s =>
@@ -25,7 +31,12 @@ internal static class PieceSplitter
             {
                 for (int g = 0; g < area.NumGeometries; g++)
                 {
-                    if (area.GetGeometryN(g) is not Polygon polygon || polygon.IsEmpty || polygon.Area < MinArea) continue;
+                    if (area.GetGeometryN(g) is not Polygon polygon || polygon.IsEmpty) continue;
+                    if (IsSliver(polygon))
+                    {
+                        report.Count("slivers left by clipping and overlaps dropped");
+                        continue;
+                    }
                     var piece = new Piece(polygon, shape.Color, s);
                     piece.Path = PathDataWriter.Write(polygon);
                     list.Add(piece);
@@ -35,4 +46,8 @@ internal static class PieceSplitter
         });
         return parts.SelectMany(p => p).ToList();
     }
+
+    /// <summary>Too small or too thin to be anything but a left-over of path operations; mean width is 2 × area / perimeter.</summary>
+    internal static bool IsSliver(Polygon polygon) =>
+        polygon.Area < MinArea || 2 * polygon.Area / polygon.Length < MinMeanWidth;
 }

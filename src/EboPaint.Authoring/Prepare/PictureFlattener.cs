@@ -7,8 +7,10 @@ namespace EboPaint.Authoring.Prepare;
 /// <summary>
 /// Walks the drawing commands of Svg.Skia's model (which has already resolved groups, transforms,
 /// `use`, styles and inheritance) and keeps every filled outline in paint order, in the picture's
-/// coordinates, with clip paths applied. Strokes are outlined; text, images, masks and filters
-/// are dropped; everything changed is counted in the report.
+/// coordinates, with clip paths applied. Strokes are outlined; a mask becomes a clip to where it is
+/// at least half opaque; text and images are dropped; filters and blend modes are ignored, their
+/// content drawn plainly. Everything changed is counted in the report. Shapes keep their opacity in
+/// the colour's alpha.
 /// </summary>
 public sealed class PictureFlattener
 {
@@ -16,35 +18,51 @@ public sealed class PictureFlattener
     private readonly PrepareReport _report;
     private readonly List<FlatShape> _shapes = [];
 
-    private PictureFlattener(PrepareReport report) => _report = report;
+    /// <summary>Where drawn shapes go: the picture's list, or the shapes of a mask being read.</summary>
+    private List<FlatShape> _target;
+
+    private PictureFlattener(PrepareReport report)
+    {
+        _report = report;
+        _target = _shapes;
+    }
 
     public static List<FlatShape> Flatten(Shim.SKPicture picture, PrepareReport report)
     {
         var flattener = new PictureFlattener(report);
-        flattener.Walk(picture, new CanvasState(SKMatrix.Identity, null, 1f, false));
+        flattener.Walk(picture, new CanvasState(SKMatrix.Identity, null, 1f));
         return flattener._shapes;
     }
 
-    /// <summary>Canvas state: total matrix, clip in picture coordinates (null = none), opacity, inside a mask.</summary>
-    private sealed record CanvasState(SKMatrix Matrix, SKPath? Clip, float Opacity, bool Hidden);
+    /// <summary>Canvas state: total matrix, clip in picture coordinates (null = none), opacity.</summary>
+    private sealed record CanvasState(SKMatrix Matrix, SKPath? Clip, float Opacity);
+
+    /// <summary>
+    /// What a restore ends: a save, a layer whose shapes start at <paramref name="Start"/> of
+    /// <paramref name="Shapes"/>, or a mask whose shapes were collected apart and clip the shapes of
+    /// the layer it belongs to (from <paramref name="Start"/> of <paramref name="Shapes"/>) when it ends.
+    /// </summary>
+    private sealed record Frame(CanvasState Saved, bool IsLayer, List<FlatShape> Shapes, int Start, List<FlatShape>? Mask);
 
     private void Walk(Shim.SKPicture picture, CanvasState start)
     {
-        var stack = new Stack<CanvasState>();
+        var stack = new Stack<Frame>();
         var state = start;
         foreach (var command in picture.Commands ?? [])
         {
             switch (command)
             {
                 case Shim.SaveCanvasCommand:
-                    stack.Push(state);
+                    stack.Push(new Frame(state, false, _target, _target.Count, null));
                     break;
                 case Shim.SaveLayerCanvasCommand layer:
-                    stack.Push(state);
-                    state = EnterLayer(state, layer.Paint);
+                    state = EnterLayer(stack, state, layer.Paint);
                     break;
                 case Shim.RestoreCanvasCommand:
-                    if (stack.Count > 0) state = stack.Pop();
+                    if (stack.Count == 0) break;
+                    var frame = stack.Pop();
+                    state = frame.Saved;
+                    if (frame.Mask is not null) EndMask(frame);
                     break;
                 case Shim.SetMatrixCanvasCommand set:
                     state = state with { Matrix = start.Matrix.PreConcat(_model.ToSKMatrix(set.TotalMatrix)) };
@@ -56,36 +74,76 @@ public sealed class PictureFlattener
                     state = state with { Clip = Clipped(state, SkiaPaths.Rect(_model.ToSKRect(clipRect.Rect)), clipRect.Operation) };
                     break;
                 case Shim.DrawPathCanvasCommand draw:
-                    if (!state.Hidden) AddPath(state, draw.Path, draw.Paint);
+                    AddPath(state, draw.Path, draw.Paint);
                     break;
                 case Shim.DrawPictureCanvasCommand nested:
                     if (nested.Picture is not null) Walk(nested.Picture, state);
                     break;
                 case Shim.DrawTextCanvasCommand or Shim.DrawTextBlobCanvasCommand
                     or Shim.DrawPositionedTextRunCanvasCommand or Shim.DrawTextOnPathCanvasCommand:
-                    if (!state.Hidden) _report.Count("texts dropped");
+                    _report.Count("texts dropped");
                     break;
                 case Shim.DrawImageCanvasCommand:
-                    if (!state.Hidden) _report.Count("images dropped");
+                    _report.Count("images dropped");
                     break;
             }
         }
     }
 
-    // A layer composited with plain source-over only changes opacity; any other layer is a mask or a
-    // filter, whose content is not part of the picture's shapes.
-    private CanvasState EnterLayer(CanvasState state, Shim.SKPaint? paint)
+    // A layer composited with source-over only changes opacity. A destination-in layer is a mask: its
+    // shapes are collected apart and clip the layer it is drawn into. Other blend modes and filters
+    // cannot be kept by flat fills; their content is drawn as if they were plain.
+    private CanvasState EnterLayer(Stack<Frame> stack, CanvasState state, Shim.SKPaint? paint)
     {
-        if (paint is null) return state;
-        bool plain = paint.BlendMode == Shim.SKBlendMode.SrcOver && paint.ColorFilter is null;
-        if (!plain)
+        if (paint?.BlendMode == Shim.SKBlendMode.DstIn)
         {
-            if (!state.Hidden) _report.Count(paint.BlendMode == Shim.SKBlendMode.DstIn ? "masks ignored" : "filters ignored");
-            return state with { Hidden = true };
+            var owner = stack.FirstOrDefault(f => f.IsLayer);
+            var shapes = owner?.Shapes ?? _target;
+            stack.Push(new Frame(state, true, shapes, owner?.Start ?? 0, _target));
+            _target = [];
+            // The mask's own opacity and colours decide where it lets the picture through.
+            return state with { Opacity = 1f };
         }
-        if (paint.ImageFilter is not null && !state.Hidden) _report.Count("filters ignored");
+        stack.Push(new Frame(state, true, _target, _target.Count, null));
+        if (paint is null) return state;
+        if (paint.BlendMode != Shim.SKBlendMode.SrcOver) _report.Count("blend modes drawn as normal");
+        if (paint.ImageFilter is not null || paint.ColorFilter is not null) _report.Count("filters ignored");
         float alpha = (paint.Color?.Alpha ?? 255) / 255f;
         return state with { Opacity = state.Opacity * alpha };
+    }
+
+    // The mask lets the picture through where its luminance times its opacity is at least one half;
+    // later mask shapes paint over earlier ones, as in the mask's own picture.
+    private void EndMask(Frame frame)
+    {
+        var maskShapes = _target;
+        _target = frame.Mask!;
+        var through = new SKPath();
+        foreach (var shape in maskShapes)
+        {
+            var c = shape.Color;
+            double luminance = (0.2125 * c.Red + 0.7154 * c.Green + 0.0721 * c.Blue) / 255 * (c.Alpha / 255.0);
+            var next = through.Op(shape.Area, luminance >= 0.5 ? SKPathOp.Union : SKPathOp.Difference);
+            shape.Area.Dispose();
+            if (next is null) continue;
+            through.Dispose();
+            through = next;
+        }
+        _report.Count("masks applied as clip paths");
+
+        var shapes = frame.Shapes;
+        for (int k = shapes.Count - 1; k >= frame.Start; k--)
+        {
+            var clipped = shapes[k].Area.Op(through, SKPathOp.Intersect) ?? new SKPath();
+            shapes[k].Area.Dispose();
+            if (clipped.IsEmpty)
+            {
+                clipped.Dispose();
+                shapes.RemoveAt(k);
+            }
+            else shapes[k] = shapes[k] with { Area = clipped };
+        }
+        through.Dispose();
     }
 
     private SKPath ToPath(Shim.ClipPath clip)
@@ -147,6 +205,7 @@ public sealed class PictureFlattener
             area = outline.Detach();
             _report.Count("strokes outlined");
         }
+        var color = ShapeColor.Of(paint, area, state.Matrix, state.Opacity, _model, _report);
         area.Transform(state.Matrix);
         if (state.Clip is not null)
         {
@@ -159,6 +218,6 @@ public sealed class PictureFlattener
             area.Dispose();
             return;
         }
-        _shapes.Add(new FlatShape(area, ShapeColor.Of(paint, state.Opacity, _report)));
+        _target.Add(new FlatShape(area, color));
     }
 }

@@ -5,7 +5,7 @@ namespace EboPaint.Authoring.Prepare;
 
 /// <summary>
 /// Turns any SVG file into a <see cref="PreparedDocument"/>: the viewport (viewBox, or width and
-/// height) scaled to 2048 units wide, every shape clipped to it.
+/// height) scaled to 2048 units wide, every shape clipped to it and made opaque.
 /// </summary>
 public static class SvgPreparer
 {
@@ -59,8 +59,9 @@ public static class SvgPreparer
             }
             result.Add(shape with { Area = onPage });
         }
-        if (result.Count == 0) throw new PrepareException("no drawable shape (nothing filled inside the page)");
-        return new PreparedDocument(PreparedDocument.DocumentWidth, height, result);
+        var opaque = TransparencyFlattener.Flatten(result, report);
+        if (opaque.Count == 0) throw new PrepareException("no drawable shape (nothing filled inside the page)");
+        return new PreparedDocument(PreparedDocument.DocumentWidth, height, opaque);
     }
 
     /// <summary>The height rounded to the nearest even integer, at least 2.</summary>

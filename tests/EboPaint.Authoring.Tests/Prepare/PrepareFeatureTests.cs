@@ -1,0 +1,111 @@
+using EboPaint.Authoring.Raster;
+using EboPaint.Authoring.Tests.Build;
+using SkiaSharp;
+
+namespace EboPaint.Authoring.Tests.Prepare;
+
+/// <summary>
+/// Small drawings with the features of real emoji, flag and map files (translucent overlays, fading
+/// shines, gradients, masks, hairline slivers, entity declarations): each builds into a sound package
+/// that keeps what the picture shows.
+/// </summary>
+public sealed class PrepareFeatureTests
+{
+    public sealed record Drawing(string Name, string Body, Action<BuiltPackage> Check)
+    {
+        public override string ToString() => Name;
+
+        public string Svg => Body.StartsWith("<?xml", StringComparison.Ordinal)
+            ? Body
+            : $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\">{Body}</svg>";
+    }
+
+    public static TheoryData<Drawing> Drawings => new(
+        new Drawing("a translucent band over two shapes and the page",
+            """
+            <rect width="50" height="50" fill="#ff0000"/><rect x="50" width="50" height="50" fill="#0000ff"/>
+            <rect y="25" width="100" height="50" fill="#000000" fill-opacity="0.4"/>
+            """,
+            p => AssertPalette(p, "#FF0000", "#0000FF", "#990000", "#000099", "#999999")),
+        new Drawing("a shine that fades to transparent over a shape",
+            """
+            <linearGradient id="g"><stop offset="0" stop-color="#fff" stop-opacity="0"/><stop offset="1" stop-color="#fff" stop-opacity="0.03"/></linearGradient>
+            <rect width="100" height="100" fill="#0000ff"/><rect x="10" y="10" width="80" height="80" fill="url(#g)"/>
+            """,
+            p =>
+            {
+                AssertPalette(p, "#0000FF");
+                Assert.Equal(1, p.Result.GameData!.totalPieces);
+            }),
+        new Drawing("a gradient whose colour lies mostly in its first stop",
+            """
+            <linearGradient id="g"><stop offset="0" stop-color="#f00"/><stop offset="0.9" stop-color="#f00"/><stop offset="1" stop-color="#00f"/></linearGradient>
+            <rect width="100" height="100" fill="url(#g)"/>
+            """,
+            p =>
+            {
+                var color = SKColor.Parse(Assert.Single(p.PaletteColors()));
+                Assert.True(color.Red >= 230 && color.Blue <= 25, $"the mean over the area is nearly red, got {color}");
+            }),
+        new Drawing("a square flag under a circular mask",
+            """
+            <mask id="m"><circle cx="50" cy="50" r="50" fill="#fff"/></mask>
+            <g mask="url(#m)"><rect width="100" height="50" fill="#d80027"/><rect y="50" width="100" height="50" fill="#0052b4"/></g>
+            """,
+            p =>
+            {
+                var map = p.Map();
+                Assert.Equal(RegionCodes.Background, map[0, 0]);
+                Assert.Equal(RegionCodes.Background, map[map.Width - 1, map.Height - 1]);
+                double covered = map.Codes.Count(c => c != RegionCodes.Background);
+                double circle = Math.PI * map.Width * map.Width / 4;
+                Assert.InRange(covered / circle, 0.98, 1.02);
+                Assert.Equal(2, p.Result.GameData!.totalPieces);
+            }),
+        new Drawing("a mask with a black disc that cuts a hole",
+            """
+            <mask id="m"><rect width="100" height="100" fill="#fff"/><circle cx="50" cy="50" r="20" fill="#000"/></mask>
+            <rect width="100" height="100" fill="#6da544" mask="url(#m)"/>
+            """,
+            p =>
+            {
+                var map = p.Map();
+                Assert.Equal(RegionCodes.Background, map[map.Width / 2, map.Height / 2]);
+                Assert.NotEqual(RegionCodes.Background, map[0, 0]);
+                Assert.Equal(1, p.Result.GameData!.totalPieces);
+            }),
+        new Drawing("a hairline sliver beside a shape in one compound path",
+            """
+            <path fill="#333" d="M10 10H90V90H10Z M10 95L90 95L90 95.0002Z"/>
+            """,
+            p =>
+            {
+                Assert.DoesNotContain(p.Result.Report, line => line.Contains("triangulated", StringComparison.Ordinal));
+                Assert.Equal(1, p.Result.GameData!.totalPieces);
+            }),
+        new Drawing("entities declared in the file, as drawing programs write them",
+            """
+            <?xml version="1.0"?>
+            <!DOCTYPE svg PUBLIC "-//W3C//DTD SVG 1.1//EN" "http://www.w3.org/Graphics/SVG/1.1/DTD/svg11.dtd" [
+              <!ENTITY ns_svg "http://www.w3.org/2000/svg">
+              <!ENTITY red "fill:#ff0000">
+            ]>
+            <svg xmlns="&ns_svg;" viewBox="0 0 100 100"><rect width="100" height="60" style="&red;"/></svg>
+            """,
+            p => AssertPalette(p, "#FF0000")));
+
+    [Theory]
+    [MemberData(nameof(Drawings))]
+    public void BuildsASoundPackageThatKeepsWhatThePictureShows(Drawing drawing)
+    {
+        using var package = BuiltPackage.Of(drawing.Svg);
+        package.AssertSound();
+        drawing.Check(package);
+    }
+
+    private static void AssertPalette(BuiltPackage package, params string[] expected)
+    {
+        var actual = package.PaletteColors();
+        Assert.True(actual.SetEquals(expected), $"palette {string.Join(" ", actual.Order())}, expected {string.Join(" ", expected.Order())}");
+    }
+}
