@@ -59,3 +59,13 @@ internal sealed class FakeKeyboard : IDisposable
     [DllImport(X11)] private static extern byte XKeysymToKeycode(nint display, nint keysym);
     [DllImport(XTest)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nint delay);
 }
+
+/// <summary>A window fact that types through XTest; skipped with the reason when there is no display or no XTest.</summary>
+internal sealed class KeyboardFactAttribute : FactAttribute
+{
+    public KeyboardFactAttribute()
+    {
+        if (VirtualDisplay.SkipReason is { } reason) Skip = reason;
+        else if (!NativeLibrary.TryLoad("libXtst.so.6", out _)) Skip = "libXtst.so.6 (the X test extension's library) is not installed";
+    }
+}

@@ -139,7 +139,7 @@ public sealed class WindowBackendTests
     }
 
     /// <summary>Keys typed at any moment of a frame, each faster than a frame, all arrive (in the frame after).</summary>
-    [WindowFact]
+    [KeyboardFact]
     public void Keys_typed_faster_than_a_frame_all_arrive_as_characters_and_presses()
     {
         using var window = Open();
