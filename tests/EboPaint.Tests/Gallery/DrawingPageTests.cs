@@ -87,7 +87,7 @@ public class DrawingPageTests
     }
 
     [Fact]
-    public void TheWheelOverAPanelDoesNotZoomTheView()
+    public void TheWheelOverTheSideColumnDoesNotZoomTheView()
     {
         using var f = DrawingFixture.WithPage(DrawingPieceSource.Generated(1_000));
         float before = f.View.Camera.OrthographicSize;
@@ -144,7 +144,7 @@ public class DrawingPageTests
 
         Assert.Equal("20.0 ms", f.Page!.Stats.Frame.Value.Text);
         Assert.Equal(f.Host.Graphics.LastFrameStats.DrawCalls.ToString(), f.Page.Stats.DrawCalls.Value.Text);
-        Assert.Contains($"{f.View.PieceDrawCalls} for pieces", f.Page.Stats.DrawCalls.Caption.Text);
+        Assert.Equal($"calls · {f.View.PieceDrawCalls} mesh", f.Page.Stats.DrawCalls.Caption.Text);
         Assert.Equal("Generated pebbles · 1,000 pieces", f.Page.Stats.Description);
     }
 

@@ -7,8 +7,9 @@ namespace EboPaint.Gallery.Drawing;
 
 /// <summary>
 /// The gallery's drawing page: thousands of pieces under the world camera, grey with a few striped and
-/// the clicked ones painted, their numbers appearing as the view zooms in, with the frame time and the
-/// draw calls in a corner panel and a toolbar to switch piece sets and switches. It fills its parent.
+/// the clicked ones painted, their numbers appearing as the view zooms in; a side column shows the frame
+/// time and the draw calls and switches piece sets, numbers and stripes. It fills its parent and draws no
+/// background of its own, so it sits on the gallery's.
 /// </summary>
 public sealed class DrawingPage : UINode
 {
@@ -28,21 +29,31 @@ public sealed class DrawingPage : UINode
         Fill();
         ClipChildren = true;
 
+        float column = Margin + DrawingStatsPanel.PanelWidth + Margin;
         View = AddChild(new PieceView(new DrawingPieces("", [])));
+        View.Fill(column, Margin, Margin, Margin);
+
         Stats = AddChild(new DrawingStatsPanel());
         Stats.AnchorMin = Stats.AnchorMax = Stats.Pivot = Vector2.Zero;
         Stats.AnchoredPosition = new Vector2(Margin, Margin);
 
         Toolbar = AddChild(new DrawingToolbar(sources.Select(s => s.Name).ToList()));
-        Toolbar.AnchorMin = Toolbar.AnchorMax = Toolbar.Pivot = new Vector2(0.5f, 1f);
-        // Centred under the artwork, which fits into the room right of the stats panel.
-        Toolbar.AnchoredPosition = new Vector2((DrawingStatsPanel.PanelWidth + Margin) / 2f, -Margin);
+        Toolbar.AnchorMin = Toolbar.AnchorMax = Toolbar.Pivot = Vector2.Zero;
+        Toolbar.AnchoredPosition = new Vector2(Margin, Margin + Stats.SizeDelta.Y + Margin);
         Toolbar.OnSource.AddListener(ShowSource);
         Toolbar.OnNumbers.AddListener(on => SetNumbers(on));
         Toolbar.OnStripes.AddListener(on => SetStripes(on));
         Toolbar.OnFit.AddListener(() => View.FitToView());
 
-        View.FitPadding = new Padding(Margin + DrawingStatsPanel.PanelWidth + Margin, Margin, Margin, Margin + Toolbar.SizeDelta.Y + Margin);
+        Help = AddChild(new Label("Drag to move, scroll or pinch to zoom, click a piece to paint it.", Theme.FontSmall, Theme.Text)
+        {
+            HorizontalAlignment = HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Bottom,
+            Wrap = true,
+        });
+        Help.AnchorMin = Help.AnchorMax = Help.Pivot = new Vector2(0, 1);
+        Help.SizeDelta = new Vector2(DrawingStatsPanel.PanelWidth, 44);
+        Help.AnchoredPosition = new Vector2(Margin, -Margin);
 
         SetNumbers(true);
         SetStripes(true);
@@ -55,6 +66,7 @@ public sealed class DrawingPage : UINode
     public PieceView View { get; }
     public DrawingStatsPanel Stats { get; }
     public DrawingToolbar Toolbar { get; }
+    public Label Help { get; }
 
     public IReadOnlyList<DrawingPieceSource> Sources => sources;
     public int CurrentSource { get; private set; } = -1;

@@ -5,40 +5,41 @@ using EboPaint.State;
 namespace EboPaint.Gallery.Drawing;
 
 /// <summary>
-/// The pill-shaped bar along the bottom of the drawing page: which pieces to show, the number and stripe
-/// switches, and a button that frames the whole artwork again.
+/// The controls of the drawing page's side column: which pieces to show, the number and stripe switches,
+/// and a button that frames the whole artwork again, as pill chips under small section captions.
 /// </summary>
-public sealed class DrawingToolbar : Image
+public sealed class DrawingToolbar : UINode
 {
-    private const float ChipGap = 8f;
-    private const float Inset = 10f;
+    private const float ChipHeight = 44f;
+    private const float Gap = 10f;
+    private const float CaptionHeight = 24f;
 
     private readonly List<DrawingChip> sourceChips = new();
-    private float cursor = Inset;
+    private float cursor;
 
     public DrawingToolbar(IReadOnlyList<string> sourceNames) : base(nameof(DrawingToolbar))
     {
-        Color = Theme.Panel;
-        CornerRadius = Theme.RadiusPill;
-        ShadowColor = Theme.ShadowColor;
-        ShadowBlur = Theme.ShadowBlurSmall;
-        ShadowOffset = new Vector2(0, 4);
-
+        float half = (DrawingStatsPanel.PanelWidth - Gap) / 2f;
+        AddCaption("Pieces");
         for (int i = 0; i < sourceNames.Count; i++)
         {
             int index = i;
-            var chip = Add(new DrawingChip(sourceNames[i], ChipWidth(sourceNames[i])));
+            var chip = AddChip(new DrawingChip(sourceNames[i], half), i % 2);
             chip.OnClick.AddListener(() => OnSource.Invoke(index));
             sourceChips.Add(chip);
+            if (i % 2 == 1 || i == sourceNames.Count - 1) NextRow();
         }
-        cursor += ChipGap;
-        Numbers = Add(new DrawingChip("Numbers", 112));
+        cursor += Gap;
+        AddCaption("Show");
+        Numbers = AddChip(new DrawingChip("Numbers", half), 0);
         Numbers.OnClick.AddListener(() => OnNumbers.Invoke(!Numbers.Selected));
-        Stripes = Add(new DrawingChip("Stripes", 100));
+        Stripes = AddChip(new DrawingChip("Stripes", half), 1);
         Stripes.OnClick.AddListener(() => OnStripes.Invoke(!Stripes.Selected));
-        Fit = Add(new DrawingChip("Fit", 72));
+        NextRow();
+        Fit = AddChip(new DrawingChip("Fit to view", DrawingStatsPanel.PanelWidth), 0);
         Fit.OnClick.AddListener(OnFit.Invoke);
-        SizeDelta = new Vector2(cursor - ChipGap + Inset, 64);
+        NextRow();
+        SizeDelta = new Vector2(DrawingStatsPanel.PanelWidth, cursor - Gap);
     }
 
     public DrawingChip Numbers { get; }
@@ -56,15 +57,26 @@ public sealed class DrawingToolbar : Image
         for (int i = 0; i < sourceChips.Count; i++) sourceChips[i].Selected = i == index;
     }
 
-    private DrawingChip Add(DrawingChip chip)
+    private void AddCaption(string text)
+    {
+        var label = AddChild(new Label(text.ToUpperInvariant(), Theme.FontSmall, Theme.TextMuted, bold: true)
+        {
+            HorizontalAlignment = HorizontalAlignment.Left,
+            Name = "Caption " + text,
+        });
+        label.AnchorMin = label.AnchorMax = label.Pivot = Vector2.Zero;
+        label.SizeDelta = new Vector2(DrawingStatsPanel.PanelWidth, CaptionHeight);
+        label.AnchoredPosition = new Vector2(0, cursor);
+        cursor += CaptionHeight + 4f;
+    }
+
+    private DrawingChip AddChip(DrawingChip chip, int column)
     {
         AddChild(chip);
-        chip.AnchorMin = chip.AnchorMax = new Vector2(0, 0.5f);
-        chip.Pivot = new Vector2(0, 0.5f);
-        chip.AnchoredPosition = new Vector2(cursor, 0);
-        cursor += chip.SizeDelta.X + ChipGap;
+        chip.AnchorMin = chip.AnchorMax = chip.Pivot = Vector2.Zero;
+        chip.AnchoredPosition = new Vector2(column * (chip.SizeDelta.X + Gap), cursor);
         return chip;
     }
 
-    private static float ChipWidth(string text) => Math.Clamp(24f + text.Length * 11f, 84f, 150f);
+    private void NextRow() => cursor += ChipHeight + Gap;
 }

@@ -12,13 +12,11 @@ namespace EboPaint.Gallery.Drawing;
 /// Pieces on a sheet of paper under the world camera, drawn as one mesh batch (a few draw calls whatever
 /// the count) with their number labels. Dragging pans, a pinch (the wheel arrives as one) zooms about its
 /// centre, and a click paints the piece under the pointer or takes the paint off again.
-/// The world is drawn in the screen pass, in this widget's place, so panels above it cover it as they should.
+/// The world is drawn in the screen pass, in this widget's place, so panels above it cover it as they should;
+/// the view itself is see-through, and the gaps between pieces show what lies behind the page.
 /// </summary>
 public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    /// <summary>Labels smaller than this many pixels stay hidden until the view zooms in.</summary>
-    public const float LabelMinPixels = 10f;
-
     private const float FitMargin = 1.08f;
     private const float LabelHeightPerSize = 0.62f;
     private const float LabelWidthPerSize = 0.9f;
@@ -41,7 +39,7 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     private float pinchDistance;
     private Vector2 pinchCenter;
     private Tween? fitTween;
-    private float drawScale = 1f;
+    private float labelMinPixels = 10f;
 
     public PieceView(DrawingPieces pieces) : base(nameof(PieceView))
     {
@@ -59,13 +57,21 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     /// <summary>The batch the pieces are drawn from (piece k of <see cref="Pieces"/> is batch piece k).</summary>
     public MeshBatch Batch => batch!;
 
-    public Color Backdrop { get; set; } = Theme.BackgroundDeep;
-    public Color Paper { get; set; } = Theme.Hex(0xFFFDF9);
-
     public bool LabelsVisible { get; set; } = true;
 
-    /// <summary>Room the fitted artwork leaves along each edge (reference units), for panels that float over the view.</summary>
-    public Padding FitPadding { get; set; }
+    /// <summary>The frame drawn around the view.</summary>
+    public Color Outline { get; set; } = Theme.PanelLine;
+
+    /// <summary>Labels smaller than this many pixels stay hidden until the view zooms in.</summary>
+    public float LabelMinPixels
+    {
+        get => labelMinPixels;
+        set
+        {
+            labelMinPixels = MathF.Max(1f, value);
+            if (labelLayer is not null) labelLayer.MinPixelSize = labelMinPixels;
+        }
+    }
 
     public bool StripesVisible
     {
@@ -204,24 +210,21 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     {
         var g = context.Graphics;
         var rect = context.ScreenRect;
-        g.FillRect(rect, context.Fade(Backdrop));
         if (g is not IWorldGraphics world || batch is null || rect.Width <= 0 || rect.Height <= 0) return;
 
         var (w, h) = g.ScreenSize;
         camera.TargetSize = new Vector2(w, h);
         camera.Viewport = rect;
-        drawScale = context.Scale;
         if (fitPending)
         {
             fitPending = false;
             (camera.Position, camera.OrthographicSize) = FitTarget();
         }
-        DrawPaper(g, rect, context.Scale);
-
         world.BeginWorld(camera);
         world.DrawMeshBatch(batch, material);
         if (LabelsVisible) world.DrawWorldLabels(EnsureLabels(g));
         world.EndWorld();
+        g.StrokeRect(rect, context.Fade(Outline), context.Pixels(2f));
     }
 
     protected override void OnDestroy()
@@ -230,25 +233,10 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
         batch = null;
     }
 
-    /// <summary>A sheet under the artwork, so the gaps between pieces read as paper rather than background.</summary>
-    private void DrawPaper(Engine.Rendering.IGraphics g, RectF view, float scale)
-    {
-        var b = pieces.Bounds;
-        var topLeft = camera.WorldToScreen(new Vector2(b.X, b.Bottom));
-        var bottomRight = camera.WorldToScreen(new Vector2(b.Right, b.Y));
-        float pad = MathF.Max(6f * scale, pieces.TypicalPieceSize() * 0.3f * camera.PixelsPerUnit);
-        var sheet = new RectF(topLeft.X - pad, topLeft.Y - pad, bottomRight.X - topLeft.X + 2 * pad, bottomRight.Y - topLeft.Y + 2 * pad);
-        float radius = MathF.Min(Theme.RadiusMedium * scale, MathF.Min(sheet.Width, sheet.Height) / 4f);
-        g.PushClip(view);
-        g.DrawShadow(new RectF(sheet.X, sheet.Y + 8f * scale, sheet.Width, sheet.Height), radius, Theme.ShadowBlur * scale, Theme.ShadowColor);
-        g.FillRect(sheet, Paper, radius);
-        g.PopClip();
-    }
-
     private WorldLabelLayer EnsureLabels(Engine.Rendering.IGraphics g)
     {
         if (labelLayer is not null) return labelLayer;
-        var layer = new WorldLabelLayer(g.BoldFont, pieces.TypicalPieceSize() * 4f) { MinPixelSize = LabelMinPixels };
+        var layer = new WorldLabelLayer(g.BoldFont, pieces.TypicalPieceSize() * 4f) { MinPixelSize = labelMinPixels };
         var labels = new WorldLabel[pieces.Count];
         for (int k = 0; k < pieces.Count; k++)
         {
@@ -300,22 +288,13 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     private bool OwnsPoint(Vector2 screen) =>
         ScreenRect.Contains(screen) && (Canvas?.EventSystem is not { } events || ReferenceEquals(events.Raycast(screen), this));
 
-    /// <summary>The camera that frames the whole artwork inside the view less <see cref="FitPadding"/>.</summary>
+    /// <summary>The camera that frames the whole artwork in the view.</summary>
     private (Vector2 Position, float Size) FitTarget()
     {
         var b = pieces.Bounds;
         var view = camera.PixelRect;
-        var p = FitPadding;
-        var room = new RectF(view.X + p.Left * drawScale, view.Y + p.Top * drawScale,
-            view.Width - (p.Left + p.Right) * drawScale, view.Height - (p.Top + p.Bottom) * drawScale);
-        // A window too small for the padding fits over the whole view instead.
-        if (room.Width < view.Width * 0.4f || room.Height < view.Height * 0.4f) room = view;
-        float aspect = room.Height > 0 ? room.Width / room.Height : 16f / 9f;
-        float roomHalfHeight = MathF.Max(b.Height, b.Width / MathF.Max(aspect, 1e-3f)) / 2f * FitMargin;
-        float size = roomHalfHeight * view.Height / MathF.Max(room.Height, 1f);
-        float ppu = view.Height / (2f * size);
-        var shift = view.Center - room.Center;
-        return (b.Center + new Vector2(shift.X, -shift.Y) / ppu, size);
+        float aspect = view.Height > 0 ? view.Width / view.Height : 16f / 9f;
+        return (b.Center, MathF.Max(b.Height, b.Width / MathF.Max(aspect, 1e-3f)) / 2f * FitMargin);
     }
 
     /// <summary>Keeps the view's centre over the artwork, so it can never be dragged out of sight.</summary>
