@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using EboPaint.Engine.Hosting;
+
+namespace EboPaint.Bench;
+
+/// <summary>Frame times of one side of a comparison, with the medians of our own CPU time and of label drawing.</summary>
+internal sealed class DrawingFrames
+{
+    private const int BlockFrames = 10;
+    private const int SettleFrames = 2;
+
+    private readonly List<double> times = new();
+    private readonly List<double> own = new();
+    private readonly List<double> labels = new();
+
+    public int Count => times.Count;
+    public double Median => Percentile(times, 0.5);
+    public double P99 => Percentile(times, 0.99);
+    public double OwnMs => Percentile(own, 0.5);
+    public double LabelMs => Percentile(labels, 0.5);
+
+    public string Describe() => string.Create(CultureInfo.InvariantCulture, $"median {Median:F2} ms, p99 {P99:F2} ms ({Count} frames)");
+
+    /// <summary>
+    /// Alternates blocks of frames of <paramref name="a"/> and <paramref name="b"/>; the first frames of each
+    /// block settle the switch and are not counted. <paramref name="afterA"/> runs between an A block and a B block.
+    /// </summary>
+    public static (DrawingFrames A, DrawingFrames B) Alternate(int blocks, Func<Frame> a, Func<Frame> b, Action afterA)
+    {
+        var sideA = new DrawingFrames();
+        var sideB = new DrawingFrames();
+        for (int block = 0; block < blocks; block++)
+        {
+            for (int i = 0; i < BlockFrames; i++) sideA.Add(a(), i >= SettleFrames);
+            afterA();
+            for (int i = 0; i < BlockFrames; i++) sideB.Add(b(), i >= SettleFrames);
+        }
+        return (sideA, sideB);
+    }
+
+    /// <summary>One frame of the engine, split into our time and the driver's.</summary>
+    public static Frame PageFrame(EngineHost host, DrawingTimedBackend backend)
+    {
+        backend.ResetTimers();
+        long start = Stopwatch.GetTimestamp();
+        host.RunFrame();
+        long total = Stopwatch.GetTimestamp() - start;
+        return new Frame(Ms(total), Ms(total - backend.DriverTicks), Ms(backend.LabelTicks));
+    }
+
+    public static Frame Timed(Action frame)
+    {
+        long start = Stopwatch.GetTimestamp();
+        frame();
+        return new Frame(Ms(Stopwatch.GetTimestamp() - start), 0, 0);
+    }
+
+    private void Add(Frame frame, bool counted)
+    {
+        if (!counted) return;
+        times.Add(frame.TotalMs);
+        own.Add(frame.OwnMs);
+        labels.Add(frame.LabelMs);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double Percentile(List<double> values, double fraction)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    internal readonly record struct Frame(double TotalMs, double OwnMs, double LabelMs);
+}
