@@ -32,6 +32,9 @@ public sealed class GenThumbController : IDisposable
     /// <summary>The off-screen render set-up the preview shows.</summary>
     public PreviewScene Preview { get; } = new();
 
+    /// <summary>The pieces of the document being drawn now; null between documents.</summary>
+    public ToolProgress? Progress { get; private set; }
+
     /// <summary>Raised when a colour document has been drawn into its picture, or could not be.</summary>
     public event Action<ToolFileResult>? FileFinished;
 
@@ -94,9 +97,11 @@ public sealed class GenThumbController : IDisposable
                     copy.Color = grey;
                     if (TriangulateWithRepair(copy, piece.path)) manager.Pieces.Add(new ThumbnailPiece(piece, grey, text));
                     else leftOut++;
-                    if (++done % 20 == 0) yield return null;
+                    Progress = new ToolProgress(++done, totalPiece);
+                    if (done % 20 == 0) yield return null;
                 }
             }
+            Progress = null;
             Preview.Changed();
 
             yield return new ToolDelay(0.1f);

@@ -73,8 +73,10 @@ public sealed partial class SVGEditorController
             piece.path = string.Empty;
             copy.Color = ToolColor.TryParseHtml(piece.color, out var color) ? color : ToolColor.Black;
             meshes.Add(MeshSerializer.SerializeMesh(copy.Mesh, piece.pieceIndex));
-            if (++done % 50 == 0) yield return null;
+            Progress = new ToolProgress(++done, totalPieces);
+            if (done % 50 == 0) yield return null;
         }
+        Progress = null;
         Preview.Changed();
 
         string name = Path.GetFileName(dataFile);

@@ -56,8 +56,10 @@ public sealed partial class SVGEditorController
         var faulty = new List<(SVGJsonData Piece, string Reason)>();
         var pieces = dataList.svgDatas;
         int end = Math.Min(pieces.Count, startIndex + totalPieces);
-        for (int i = Math.Max(0, startIndex); i < end; i++)
+        int first = Math.Max(0, startIndex);
+        for (int i = first; i < end; i++)
         {
+            Progress = new ToolProgress(i - first + 1, end - first);
             var piece = pieces[i];
             Status(Format(ToolTexts.ProcessPiece, piece.id));
             bool valid = TriangulateIntoTemplate(piece.path);
@@ -82,6 +84,7 @@ public sealed partial class SVGEditorController
             yield return null;
         }
 
+        Progress = null;
         pieces.RemoveAll(small.Contains);
         for (int i = 0; i < pieces.Count; i++) pieces[i].id = i + 1;
         bool written = true;

@@ -58,7 +58,7 @@ public sealed partial class SVGEditorController
         int j = 0, leftOut = 0;
         foreach (var piece in pieces)
         {
-            j++;
+            Progress = new ToolProgress(++j, pieces.Count);
             var copy = Preview.AddPiece(piece.id.ToString(CultureInfo.InvariantCulture));
             copy.Depth = (pieces.Count - j) / 20f;
             copy.Mesh = PathTriangulator.Triangulate(SVGUtil.NormalizePoints(piece.path, SCALE_SVG_PATH, Log), PathTriangulator.WorldTolerance);
@@ -74,6 +74,7 @@ public sealed partial class SVGEditorController
             }
             if (j % 100 == 0) yield return null;
         }
+        Progress = null;
         Preview.Changed();
 
         yield return null;

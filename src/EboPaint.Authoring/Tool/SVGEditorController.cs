@@ -61,6 +61,9 @@ public sealed partial class SVGEditorController : IDisposable
     /// <summary>The off-screen render set-up the preview shows.</summary>
     public PreviewScene Preview { get; } = new();
 
+    /// <summary>The piece loop of the step running now (Process, Convert data, thumbnails); null between loops.</summary>
+    public ToolProgress? Progress { get; private set; }
+
     /// <summary>Raised when a step has finished with one file or folder, well or not.</summary>
     public event Action<ToolFileResult>? FileFinished;
 

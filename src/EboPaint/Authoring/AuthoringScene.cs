@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using EboPaint.Authoring.Tool;
 using System.Numerics;
 using EboPaint.Engine.Routines;
 using EboPaint.Engine.Scenes;
@@ -31,6 +33,8 @@ public abstract class AuthoringScene : Scene
     private Canvas? _canvas;
     private UINode? _content;
     private UINode? _working;
+    private Label? _workingLabel;
+    private Image? _workingBar;
 
     protected AuthoringScene(string name, AuthoringContext context, string title, string subtitle) : base(name)
     {
@@ -69,7 +73,23 @@ public abstract class AuthoringScene : Scene
         _routines.Add(StartRoutine(ToolRoutines.AsEngineRoutine(routine)));
     }
 
-    protected override void Update() => _working?.SetActive(IsWorking);
+    /// <summary>The piece loop of the running step, shown in the working indicator when there is one.</summary>
+    protected virtual ToolProgress? Progress => null;
+
+    protected override void Update()
+    {
+        if (_working is null || _workingLabel is null) return;
+        bool working = IsWorking;
+        _working.SetActive(working);
+        if (!working) return;
+        var progress = Progress;
+        _workingLabel.Text = progress is { } p
+            ? string.Format(CultureInfo.InvariantCulture, "Working… {0} of {1}", p.Done, p.Total)
+            : "Working…";
+        float fraction = progress is { Total: > 0 } q ? Math.Clamp(q.Done / (float)q.Total, 0f, 1f) : 0f;
+        _workingBar!.SetActive(fraction > 0);
+        _workingBar.AnchorMax = new Vector2(fraction, 1);
+    }
 
     private void BuildHeader(UINode header)
     {
@@ -101,9 +121,12 @@ public abstract class AuthoringScene : Scene
 
         _working = header.AddChild(new Image("Working") { Color = Theme.GoldSoft, CornerRadius = Theme.RadiusPill, RaycastTarget = false });
         _working.AnchorMin = _working.AnchorMax = _working.Pivot = new Vector2(1, 0.5f);
-        _working.SizeDelta = new Vector2(120, 32);
+        _working.SizeDelta = new Vector2(210, 32);
         _working.AnchoredPosition = new Vector2(-Margin - tabs.SizeDelta.X - 16, 2);
-        _working.AddChild(new Label("Working…", 15f, Theme.TextStrong, bold: true)).Fill();
+        _workingBar = _working.AddChild(new Image("Bar") { Color = Theme.Gold, CornerRadius = Theme.RadiusPill, RaycastTarget = false });
+        _workingBar.Fill();
+        _workingLabel = _working.AddChild(new Label("Working…", 15f, Theme.TextStrong, bold: true));
+        _workingLabel.Fill(12, 0, 12, 0);
         _working.SetActive(false);
     }
 }

@@ -72,6 +72,8 @@ public sealed class GenThumbScene : AuthoringScene, IThumbView
         _status.Text = "Name a folder of colour documents and press Generate.";
     }
 
+    protected override ToolProgress? Progress => _controller?.Progress;
+
     protected override void OnDestroy() => _controller?.Dispose();
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
     private ResultList? _results;
 
     public SVGEditorScene(AuthoringContext context)
-        : base(AuthoringScenes.SvgEditor, context, "SVG editor", "Check artist SVG files piece by piece, merge fixes, convert colour documents, render thumbnails")
+        : base(AuthoringScenes.SvgEditor, context, "SVG editor", "Check artist SVG files, merge fixes, convert colour documents, render thumbnails")
     {
     }
 
@@ -100,6 +100,8 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
         _status.Text = "Name an SVG file and a working folder, then press a step.";
         _controller.Start();
     }
+
+    protected override ToolProgress? Progress => _controller?.Progress;
 
     protected override void OnDestroy() => _controller?.Dispose();
 

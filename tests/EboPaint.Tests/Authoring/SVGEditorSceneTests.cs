@@ -37,8 +37,13 @@ public class SVGEditorSceneTests
         Assert.False(scene.StepButton("btnProcess").Interactable);
         Assert.False(scene.SvgPathField.Interactable);
         Assert.True(scene.IsWorking);
+        f.Host.StepSeconds(0.15f);
+        var working = (Engine.UI.Label)scene.Canvas.FindChild("Working")!.Children.OfType<Engine.UI.Label>().Single();
+        Assert.Equal("Working… 1 of 3", working.Text);
         f.WaitUntilIdle();
 
+        Assert.False(scene.Canvas.FindChild("Working")!.ActiveSelf);
+        Assert.Null(scene.Controller.Progress);
         Assert.Equal("PROCESS SVG DONE WITH NUMBER OF ERRORS: 1", scene.StatusLabel.Text);
         Assert.True(scene.StepButton("btnProcess").Interactable);
         Assert.True(scene.SvgPathField.Interactable);
