@@ -76,8 +76,12 @@ public abstract class AuthoringScene : Scene
     /// <summary>The piece loop of the running step, shown in the working indicator when there is one.</summary>
     protected virtual ToolProgress? Progress => null;
 
+    /// <summary>The scene's text fields in the order Tab walks through them (Shift+Tab walks back).</summary>
+    protected virtual IReadOnlyList<TextField> TabOrder => [];
+
     protected override void Update()
     {
+        MoveFocusOnTab();
         if (_working is null || _workingLabel is null) return;
         bool working = IsWorking;
         _working.SetActive(working);
@@ -89,6 +93,25 @@ public abstract class AuthoringScene : Scene
         float fraction = progress is { Total: > 0 } q ? Math.Clamp(q.Done / (float)q.Total, 0f, 1f) : 0f;
         _workingBar!.SetActive(fraction > 0);
         _workingBar.AnchorMax = new Vector2(fraction, 1);
+    }
+
+    private void MoveFocusOnTab()
+    {
+        if (Host is not { } host || !host.Input.IsKeyPressed(Engine.Input.Key.Tab)) return;
+        var fields = TabOrder;
+        int current = -1;
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i].IsFocused) current = i;
+        if (current < 0) return;
+        int step = host.Input.IsKeyDown(Engine.Input.Key.Shift) ? fields.Count - 1 : 1;
+        for (int n = 1; n < fields.Count; n++)
+        {
+            var next = fields[(current + n * step) % fields.Count];
+            if (!next.IsInteractable) continue;
+            next.Focus();
+            next.SelectAll();
+            return;
+        }
     }
 
     private void BuildHeader(UINode header)

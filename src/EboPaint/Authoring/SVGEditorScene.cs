@@ -97,11 +97,15 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
         _controller.FileFinished += _results.Add;
         _preview.Bind(_controller.Preview);
         _fileList.RowClicked.AddListener(_controller.OnSVGFileItemClicked);
+        // Enter in the working folder lists it: the one step that changes no file.
+        _processFolder!.OnSubmit.AddListener(_ => _controller.OnButtonLoadSVGInFolderClicked());
         _status.Text = "Name an SVG file and a working folder, then press a step.";
         _controller.Start();
     }
 
     protected override ToolProgress? Progress => _controller?.Progress;
+
+    protected override IReadOnlyList<TextField> TabOrder => [_svgPath!, _processFolder!];
 
     protected override void OnDestroy() => _controller?.Dispose();
 

@@ -55,15 +55,23 @@ internal sealed class AuthoringFixture : IDisposable
     /// <summary>A press and release over the node's centre, as the mouse does it.</summary>
     public void Click(UINode node) => Host.Click(node.ScreenRect.Center);
 
-    /// <summary>Clicks into the field, selects what it holds and types <paramref name="text"/> over it.</summary>
-    public void TypeInto(TextField field, string text)
+    /// <summary>Clicks into the field, selects what it holds and types <paramref name="text"/> over it; Enter when <paramref name="submit"/>.</summary>
+    public void TypeInto(TextField field, string text, bool submit = false)
     {
         Click(field);
         Host.HeadlessBackend.NextInput.KeysDown.Add(Key.Control);
         Host.Key(Key.A);
         Host.HeadlessBackend.NextInput.KeysDown.Remove(Key.Control);
         Host.Type(text);
-        Host.Key(Key.Enter);
+        if (submit) Host.Key(Key.Enter);
+    }
+
+    /// <summary>Presses Tab, with Shift held when <paramref name="back"/>.</summary>
+    public void Tab(bool back = false)
+    {
+        if (back) Host.HeadlessBackend.NextInput.KeysDown.Add(Key.Shift);
+        Host.Key(Key.Tab);
+        Host.HeadlessBackend.NextInput.KeysDown.Remove(Key.Shift);
     }
 
     /// <summary>Runs frames until the scene's tool routines have all ended.</summary>

@@ -220,6 +220,26 @@ public class SVGEditorSceneTests
     }
 
     [Fact]
+    public void Tab_walks_between_the_fields_and_Enter_in_the_working_folder_lists_it()
+    {
+        using var f = new AuthoringFixture();
+        f.Write(f.Work("1.svg"), SvgDoc(PathEl(Square1)));
+        var scene = f.Scene<SVGEditorScene>();
+        f.TypeInto(scene.SvgPathField, "first");
+
+        f.Tab();
+        Assert.True(scene.ProcessFolderField.IsFocused);
+        f.Host.Type(f.WorkFolder);
+        f.Tab(back: true);
+        Assert.True(scene.SvgPathField.IsFocused);
+        Assert.Equal(("first", f.WorkFolder), (scene.SvgPathField.Text, scene.ProcessFolderField.Text));
+
+        f.Tab();
+        f.Host.Key(Engine.Input.Key.Enter);
+        Assert.Equal([f.Work("1.svg")], scene.FileList.Rows.Select(r => r.FilePath));
+    }
+
+    [Fact]
     public void Restore_rewrites_the_fills_from_origincolor_and_reports_each_file()
     {
         using var f = new AuthoringFixture();

@@ -54,7 +54,7 @@ public class TestSVGMeshTests
 
         string document = f.Work("3.raw");
         MeshUtil.SaveToFile(new MDL { l = [Square(0), Square(1), new MD { i = 2 }] }, document);
-        f.TypeInto(scene.FileField, document);
+        f.TypeInto(scene.FileField, document, submit: true);
         Assert.Equal(3, scene.Mesh.Count);
         Assert.Equal(0, scene.SelectedRecord);
 
@@ -75,10 +75,10 @@ public class TestSVGMeshTests
         var scene = f.Scene<TestSVGMesh>();
         f.Host.Step(2);
         string good = f.Write(f.Work("good.json"), Json.ToJson(Square(4)));
-        f.TypeInto(scene.FileField, good);
+        f.TypeInto(scene.FileField, good, submit: true);
         string bad = f.Write(f.Work("bad.json"), text);
 
-        f.TypeInto(scene.FileField, bad);
+        f.TypeInto(scene.FileField, bad, submit: true);
 
         Assert.Contains(fault, scene.StatusLabel.Text);
         Assert.StartsWith("bad.json: ", scene.StatusLabel.Text);
