@@ -1,7 +1,10 @@
 using EboPaint.Engine.UI;
 using EboPaint.Gallery;
 using EboPaint.Gallery.Popups;
+using EboPaint.Data;
+using EboPaint.State;
 using EboPaint.State.Popups;
+using EboPaint.State.Sound;
 using EboPaint.State.Settings;
 
 namespace EboPaint.Tests.Gallery;
@@ -153,5 +156,28 @@ public sealed class PopupsPageTests
         Assert.True(blocker);
         Assert.False(Layer.panelBlockTouch.ActiveInHierarchy);
         Assert.Equal("A tap on the dimming closed the blocker", page.Dialogs.Status);
+    }
+
+    [Fact]
+    public void Every_sound_plays_from_its_button_and_says_so_unless_its_switch_is_off()
+    {
+        var (gallery, page) = OpenPage();
+        using var _ = gallery;
+        var played = new List<SoundClip>();
+        SoundManager.instance!.ClipPlayed += played.Add;
+
+        foreach (var clip in Enum.GetValues<SoundClip>())
+            Press(gallery, page, page.Sounds.ButtonFor(clip));
+        var allPlayed = played.Where(c => c != SoundClip.ButtonClick).ToList();
+        string lastStatus = page.Sounds.Status;
+        SettingsSwitches.Toggle(Constant.SETTINGS_EFFECT_SOUND);
+        played.Clear();
+        Press(gallery, page, page.Sounds.ButtonFor(SoundClip.WinGame));
+        SettingsSwitches.Toggle(Constant.SETTINGS_EFFECT_SOUND);
+
+        Assert.Equal(Enum.GetValues<SoundClip>().Where(c => c != SoundClip.ButtonClick), allPlayed);
+        Assert.Equal("Played \u201CSwitch colour\u201D", lastStatus);
+        Assert.Equal([SoundClip.ButtonClick], played);
+        Assert.Equal("Artwork finished: silenced by its switch in the settings panel", page.Sounds.Status);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.UI;
 using EboPaint.State;
+using EboPaint.State.Sound;
 
 namespace EboPaint.Gallery.Controls;
 
@@ -15,7 +16,7 @@ public enum ButtonLook
     Danger,
 }
 
-/// <summary>Makes the app's rounded buttons: a pill in a theme colour with a bold centred label and a soft shadow.</summary>
+/// <summary>Makes the app's rounded buttons: a pill in a theme colour with a bold centred label and a soft shadow, that clicks when pressed.</summary>
 public static class GalleryButton
 {
     public static Button Create(string text, ButtonLook look = ButtonLook.Primary, float width = 220f, float height = Theme.ButtonHeight)
@@ -34,6 +35,7 @@ public static class GalleryButton
             button.ShadowBlur = Theme.ShadowBlurSmall;
             button.ShadowOffset = new Vector2(0, 4);
         }
+        button.OnClick.AddListener(SoundManager.PlayButtonClicked);
         var label = button.AddLabel(text, Theme.FontButton, textColor, bold: true, padding: 18f);
         label.AutoSize = true;
         label.MinFontSize = Theme.FontSmall;

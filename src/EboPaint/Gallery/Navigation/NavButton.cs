@@ -2,6 +2,7 @@ using System.Numerics;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.UI;
 using EboPaint.State;
+using EboPaint.State.Sound;
 
 namespace EboPaint.Gallery.Navigation;
 
@@ -29,6 +30,7 @@ public sealed class NavButton : Button
 
         _label = AddChild(new Label(text, 22f, Theme.Text, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
         _label.Fill(58, 0, 12, 0);
+        OnClick.AddListener(SoundManager.PlayButtonClicked);
         Selected = false;
     }
 

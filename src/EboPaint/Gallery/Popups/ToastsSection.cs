@@ -30,6 +30,8 @@ public sealed class ToastsSection : SectionCard
         foreach (var (name, text) in _messages)
         {
             var button = _grid.AddChild(GalleryButton.Create(Humanize(name), ButtonLook.Secondary, ButtonWidth, 44));
+            // A few message names are long; they may shrink a little more than other button texts.
+            if (button.FindChild<Label>() is { } label) label.MinFontSize = 13f;
             button.OnClick.AddListener(() => GlobalPopupController.ShowToastDialog(text, ToastSeconds));
             _buttons[name] = button;
         }
