@@ -23,6 +23,8 @@ public sealed unsafe class RaylibBackend : IBackend
 {
     public const string DefaultTitle = "Ebo Paint by Number";
 
+    private const int MinimisedFrameMilliseconds = 50;
+
     private static int instances;
     private readonly RaylibGraphics graphics;
     private readonly RaylibPlatform platform;
@@ -87,6 +89,8 @@ public sealed unsafe class RaylibBackend : IBackend
         ObjectDisposedException.ThrowIf(disposed, this);
         // Events are read exactly once per frame: a second read would drop the presses the first one saw.
         if (!graphics.Present()) RL.PollInputEvents();
+        // Nobody sees a minimised window: a few frames a second keep music and timers going at little cost.
+        if (RL.IsWindowMinimized()) Thread.Sleep(MinimisedFrameMilliseconds);
         if (RaylibInput.Read(input)) RL.ToggleBorderlessWindowed();
     }
 
