@@ -195,7 +195,6 @@ public sealed class PictureFlattener
                 return;
             }
             stroke.Style = SKPaintStyle.Stroke;
-            stroke.PathEffect = null;
             using var outline = new SKPathBuilder();
             if (!stroke.GetFillPath(local, outline))
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Svg.Skia;
 using SkiaSharp;
 
@@ -9,6 +10,12 @@ namespace EboPaint.Authoring.Prepare;
 /// </summary>
 public static class SvgPreparer
 {
+    /// <summary>
+    /// How many times longer one side of a picture may be than the other. Beyond it the picture is a
+    /// strip too thin to colour at the fitted view, and its region map would not fit in memory.
+    /// </summary>
+    public const int MaxAspectRatio = 8;
+
     /// <summary>Prepares <paramref name="svgPath"/>; throws <see cref="PrepareException"/> with the reason when it cannot.</summary>
     public static PreparedDocument Prepare(string svgPath, PrepareReport report)
     {
@@ -39,6 +46,15 @@ public static class SvgPreparer
         {
             Dispose(shapes);
             throw new PrepareException("the document has no size (no usable viewBox, width or height)");
+        }
+        float aspect = frame.Width / frame.Height;
+        if (aspect > MaxAspectRatio || aspect < 1f / MaxAspectRatio)
+        {
+            Dispose(shapes);
+            string shape = aspect > 1
+                ? string.Create(CultureInfo.InvariantCulture, $"{aspect:0.#} times as wide as it is high")
+                : string.Create(CultureInfo.InvariantCulture, $"{1 / aspect:0.#} times as high as it is wide");
+            throw new PrepareException($"the picture is {shape}; at most {MaxAspectRatio} times can be coloured");
         }
         float scale = PreparedDocument.DocumentWidth / frame.Width;
         int height = EvenHeight(frame.Height * scale);

@@ -27,6 +27,10 @@ public sealed class BuildCommandTests : IDisposable
         new BadFile("no drawable shape", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><g><rect width="5" height="5" fill="none"/></g><text>hi</text></svg>""", "no drawable shape"),
         new BadFile("shapes only outside the page", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><rect x="20" width="5" height="5"/></svg>""", "no drawable shape"),
         new BadFile("unreadable path data", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><path id="wing" d="M0 0 L5 x 5 5Z"/></svg>""", "unreadable path data in path 1 (id \"wing\")"),
+        new BadFile("a strip far wider than it is high", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10000 1"><rect width="10000" height="1"/></svg>""",
+            "the picture is 10000 times as wide as it is high"),
+        new BadFile("a strip far higher than it is wide", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1 10000"><rect width="1" height="10000"/></svg>""",
+            "the picture is 10000 times as high as it is wide"),
         new BadFile("a DOCTYPE with an external entity",
             """
             <?xml version="1.0"?>

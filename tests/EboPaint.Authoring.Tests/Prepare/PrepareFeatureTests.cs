@@ -6,7 +6,7 @@ namespace EboPaint.Authoring.Tests.Prepare;
 
 /// <summary>
 /// Small drawings with the features of real emoji, flag and map files (translucent overlays, fading
-/// shines, gradients, masks, hairline slivers, entity declarations): each builds into a sound package
+/// shines, gradients, masks, hairline slivers, dashes, entity declarations): each builds into a sound package
 /// that keeps what the picture shows.
 /// </summary>
 public sealed class PrepareFeatureTests
@@ -83,6 +83,11 @@ public sealed class PrepareFeatureTests
                 Assert.DoesNotContain(p.Result.Report, line => line.Contains("triangulated", StringComparison.Ordinal));
                 Assert.Equal(1, p.Result.GameData!.totalPieces);
             }),
+        new Drawing("a dashed stroke",
+            """
+            <line x1="0" y1="50" x2="100" y2="50" stroke="#000" stroke-width="4" stroke-dasharray="5 5"/>
+            """,
+            p => Assert.Equal(10, p.Result.GameData!.totalPieces)),
         new Drawing("entities declared in the file, as drawing programs write them",
             """
             <?xml version="1.0"?>
