@@ -25,6 +25,7 @@ public sealed partial class SVGEditorController
         int half = result.documentSize.Height / 2;
         SetPreviewSize(_previewWidth, half);
         Preview.SetTarget(RenderTextureName, 1024, half, Preview.ClearColor, 0.5f);
+        Finish(file, true, Format("the view is set up for a {0} × {1} document: a 1024 × {2} target", result.documentSize.Width, result.documentSize.Height, half));
     }
 
     /// <summary>Draws the SVG file's first piece into the template and saves the render and the piece's box as PNG files.</summary>
@@ -47,12 +48,17 @@ public sealed partial class SVGEditorController
         if (result.dataList.svgDatas.Count == 0)
         {
             Log("NO PIECE TO DRAW");
+            Finish(file, false, "no drawable shape to draw");
             return;
         }
         path = result.dataList.svgDatas[0].path;
+        _snapshotSource = file;
         TriangulateIntoTemplate(path);
         _startRoutine(AsyncDelaySaveTexture());
     }
+
+    /// <summary>The file whose first piece the snapshot draws.</summary>
+    private string _snapshotSource = string.Empty;
 
     public IEnumerator AsyncDelaySaveTexture()
     {
@@ -67,12 +73,14 @@ public sealed partial class SVGEditorController
             var halved = PixelTest.HalvedBox(box, null);
             using var part = Preview.ReadPixels(halved.X, halved.Y, halved.Width, halved.Height);
             PngFile.Write(Path.Combine(_diagnosticFolder, SnapshotRectFile), part);
-            Log(PixelTest.ValidTexture(part) ? "TEXTURE VALID!!!" : "TEXTURE INVALID!!!");
+            bool valid = PixelTest.ValidTexture(part);
+            string verdict = valid ? "TEXTURE VALID!!!" : "TEXTURE INVALID!!!";
+            Log(verdict);
+            Finish(_snapshotSource, valid, $"{verdict} {SnapshotFile} and {SnapshotRectFile} ({box.Width} × {box.Height} units) in {_diagnosticFolder}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PathDataException)
         {
-            Status(e.Message);
-            Log(e.Message);
+            Fail(_snapshotSource, e.Message);
         }
     }
 }

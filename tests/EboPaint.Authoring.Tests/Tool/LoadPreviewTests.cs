@@ -51,6 +51,9 @@ public class LoadPreviewTests
         using var box = SkiaSharp.SKBitmap.Decode(Path.Combine(f.Folder, "diagnostics", SVGEditorController.SnapshotRectFile));
         Assert.Equal((100, 100), (box.Width, box.Height));
         Assert.True(File.Exists(Path.Combine(f.Folder, "diagnostics", SVGEditorController.SnapshotFile)));
+        var result = Assert.Single(f.Results);
+        Assert.True(result.Ok);
+        Assert.StartsWith("TEXTURE VALID!!! svg_snapshot.png", result.Message);
     }
 
     [Fact]
@@ -63,5 +66,6 @@ public class LoadPreviewTests
 
         Assert.Equal((1024, 768), (f.Editor.Preview.Width, f.Editor.Preview.Height));
         Assert.Equal(768f, f.View.PreviewSize.Height);
+        Assert.Contains("a 1024 × 768 target", Assert.Single(f.Results).Message);
     }
 }
