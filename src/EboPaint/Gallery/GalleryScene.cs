@@ -18,7 +18,6 @@ public sealed class GalleryScene : Scene
 
     private readonly GalleryContext _context;
     private readonly Dictionary<GalleryPageKind, GalleryPage> _pages = new();
-    private Canvas? _canvas;
     private GallerySidebar? _sidebar;
     private UINode? _pageArea;
     private Label? _title;
@@ -35,17 +34,15 @@ public sealed class GalleryScene : Scene
 
     public GallerySidebar Sidebar => _sidebar ?? throw new InvalidOperationException("The gallery is not loaded.");
 
-    public Canvas Canvas => _canvas ?? throw new InvalidOperationException("The gallery is not loaded.");
-
     public override void OnLoad()
     {
-        _canvas = AddChild(new Canvas("GalleryCanvas"));
-        _canvas.Scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = AddChild(new Canvas("GalleryCanvas"));
+        canvas.Scaler.MatchWidthOrHeight = 0.5f;
 
-        var background = _canvas.AddChild(new Image("Background") { Color = Theme.Background, GradientBottom = Theme.BackgroundDeep, RaycastTarget = false });
+        var background = canvas.AddChild(new Image("Background") { Color = Theme.Background, GradientBottom = Theme.BackgroundDeep, RaycastTarget = false });
         background.Fill();
 
-        var main = _canvas.AddChild(new UINode("Main"));
+        var main = canvas.AddChild(new UINode("Main"));
         main.Fill(GallerySidebar.ColumnWidth, 0, 0, 0);
 
         _title = main.AddChild(new Label("", Theme.FontTitle, Theme.TextStrong, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
@@ -56,7 +53,7 @@ public sealed class GalleryScene : Scene
         _pageArea = main.AddChild(new UINode("Page"));
         _pageArea.Fill(0, HeaderHeight, 0, 0);
 
-        _sidebar = _canvas.AddChild(new GallerySidebar(_context.DataFolder));
+        _sidebar = canvas.AddChild(new GallerySidebar(_context.DataFolder));
         _sidebar.PageChosen.AddListener(ShowPage);
         ShowPage(_context.LastPage);
     }

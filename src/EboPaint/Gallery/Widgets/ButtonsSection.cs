@@ -18,13 +18,13 @@ public sealed class ButtonsSection : SectionCard
 
     public ButtonsSection() : base("Buttons", "Hover brightens, a press darkens and shrinks, release springs back.", 140)
     {
-        var styles = _styles = Body.AddChild(new WrapGrid(12, "Styles"));
+        _styles = Body.AddChild(new WrapGrid(12, "Styles"));
         foreach (var (text, look) in new[] { ("Play", ButtonLook.Primary), ("Cancel", ButtonLook.Secondary), ("Save", ButtonLook.Success), ("Reward", ButtonLook.Gold), ("Delete", ButtonLook.Danger) })
         {
-            var button = styles.AddChild(GalleryButton.Create(text, look, 128));
+            var button = _styles.AddChild(GalleryButton.Create(text, look, 128));
             button.OnClick.AddListener(() => _status!.Text = $"\u201C{text}\u201D was pressed");
         }
-        var disabled = styles.AddChild(GalleryButton.Create("Disabled", ButtonLook.Primary, 128));
+        var disabled = _styles.AddChild(GalleryButton.Create("Disabled", ButtonLook.Primary, 128));
         disabled.Interactable = false;
 
         _counter = Body.AddChild(GalleryButton.Create("Count", ButtonLook.Secondary, 138, 52));

@@ -28,8 +28,6 @@ public sealed class TogglesSection : SectionCard
         ShowState();
     }
 
-    public IReadOnlyList<(string Name, Toggle Toggle)> Toggles => _toggles;
-
     protected override void OnLayout() => BodyHeight = _grid.Height + 12 + 24;
 
     private Toggle AddSwitch(string name, bool on, bool interactable)
