@@ -28,7 +28,7 @@ public sealed class AuthoringPage : GalleryPage
         AddTool(stack, "SVG editor", "Check artist SVG files piece by piece, recompress, restore, preview and snapshot them.",
             "Open the SVG editor", "From a terminal: EboPaint.Author process, recompress or restore", AuthoringScenes.SvgEditor);
         AddTool(stack, "Thumbnails", "Convert colour documents into packages and render their colour and grey thumbnails.",
-            "Open the thumbnails", "From a terminal: EboPaint.Author convert, thumbs or greythumbs", AuthoringScenes.Thumbnails);
+            "Open the thumbnail scene", "From a terminal: EboPaint.Author convert, thumbs or greythumbs", AuthoringScenes.Thumbnails);
         AddTool(stack, "Mesh test", "Triangulate one path and look at the mesh the game would draw for it.",
             "Open the mesh test", "A whole artwork in one step: EboPaint.Author build <svg> --id <itemID> --out <dir>", AuthoringScenes.MeshTest);
     }
