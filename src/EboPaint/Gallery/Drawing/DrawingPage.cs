@@ -13,7 +13,10 @@ namespace EboPaint.Gallery.Drawing;
 /// </summary>
 public sealed class DrawingPage : UINode
 {
-    private const float Margin = 24f;
+    private const float SideMargin = 44f;
+    private const float TopMargin = 8f;
+    private const float BottomMargin = 24f;
+    private const float Gap = 24f;
     private const float RefreshSeconds = 0.25f;
 
     private readonly IReadOnlyList<DrawingPieceSource> sources;
@@ -29,17 +32,17 @@ public sealed class DrawingPage : UINode
         Fill();
         ClipChildren = true;
 
-        float column = Margin + DrawingStatsPanel.PanelWidth + Margin;
+        float column = SideMargin + DrawingStatsPanel.PanelWidth + Gap;
         View = AddChild(new PieceView(new DrawingPieces("", [])));
-        View.Fill(column, Margin, Margin, Margin);
+        View.Fill(column, TopMargin, SideMargin, BottomMargin);
 
         Stats = AddChild(new DrawingStatsPanel());
         Stats.AnchorMin = Stats.AnchorMax = Stats.Pivot = Vector2.Zero;
-        Stats.AnchoredPosition = new Vector2(Margin, Margin);
+        Stats.AnchoredPosition = new Vector2(SideMargin, TopMargin);
 
         Toolbar = AddChild(new DrawingToolbar(sources.Select(s => s.Name).ToList()));
         Toolbar.AnchorMin = Toolbar.AnchorMax = Toolbar.Pivot = Vector2.Zero;
-        Toolbar.AnchoredPosition = new Vector2(Margin, Margin + Stats.SizeDelta.Y + Margin);
+        Toolbar.AnchoredPosition = new Vector2(SideMargin, TopMargin + Stats.SizeDelta.Y + Gap);
         Toolbar.OnSource.AddListener(ShowSource);
         Toolbar.OnNumbers.AddListener(on => SetNumbers(on));
         Toolbar.OnStripes.AddListener(on => SetStripes(on));
@@ -53,7 +56,7 @@ public sealed class DrawingPage : UINode
         });
         Help.AnchorMin = Help.AnchorMax = Help.Pivot = new Vector2(0, 1);
         Help.SizeDelta = new Vector2(DrawingStatsPanel.PanelWidth, 44);
-        Help.AnchoredPosition = new Vector2(Margin, -Margin);
+        Help.AnchoredPosition = new Vector2(SideMargin, -BottomMargin);
 
         SetNumbers(true);
         SetStripes(true);
@@ -109,6 +112,14 @@ public sealed class DrawingPage : UINode
     {
         View.StripesVisible = on;
         Toolbar.Stripes.Selected = on;
+    }
+
+    /// <summary>The help line sits at the column's foot and gives way when a short page leaves it no room.</summary>
+    protected override void OnLayout()
+    {
+        var toolbar = Toolbar.LocalRect;
+        var help = Help.LocalRect;
+        Help.SetActive(help.Y >= toolbar.Bottom + Gap / 2f);
     }
 
     protected override void Update()

@@ -21,6 +21,7 @@ public static class DrawingPieceGenerator
     private const float GapFraction = 0.08f;
     private const float RadiusFraction = 0.14f;
     private const float ArcStep = MathF.PI / 12f;
+    private const float LabelFraction = 0.55f;
 
     public static DrawingPieces Generate(int count, int seed = 1)
     {
@@ -85,8 +86,9 @@ public static class DrawingPieceGenerator
         var paint = palette[number - 1];
         var gray = GrayOf(paint);
         var text = Color.Lerp(gray, new Color(0.18f, 0.16f, 0.2f), 0.62f);
-        float inradius = Inradius(core, center) + radius;
-        return new DrawingPiece(k, number, xy, triangles, gray, paint, text, center, inradius * 1.4f);
+        // One label size for every piece that has room for it, so the numbers read as a set.
+        float labelSize = MathF.Min((Inradius(core, center) + radius) * 1.4f, LabelFraction * cell);
+        return new DrawingPiece(k, number, xy, triangles, gray, paint, text, center, labelSize);
     }
 
     /// <summary>The site's Voronoi cell among its grid neighbours and inside the artwork, every edge moved in by <paramref name="inset"/>.</summary>

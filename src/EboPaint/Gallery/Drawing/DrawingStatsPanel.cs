@@ -7,7 +7,7 @@ using EboPaint.State;
 namespace EboPaint.Gallery.Drawing;
 
 /// <summary>
-/// The head of the drawing page's side column: the page's name, what is shown, and how the drawing performs
+/// The head of the drawing page's side column: what is shown, and how the drawing performs
 /// (frame time, draw calls, numbers on screen, pieces painted) in a grid of figures that refresh a few times
 /// a second so they can be read. It sits on the page's background: the column costs the renderer next to nothing.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class DrawingStatsPanel : UINode
 {
     public const float PanelWidth = 250f;
 
-    private const float FigureTop = 112f;
+    private const float FigureTop = 60f;
     private const float FigureRow = 66f;
     private const float ColumnGap = 10f;
 
@@ -23,8 +23,7 @@ public sealed class DrawingStatsPanel : UINode
 
     public DrawingStatsPanel() : base(nameof(DrawingStatsPanel))
     {
-        AddText("Drawing", Theme.FontTitle, Theme.TextStrong, bold: true, top: 0, height: 48);
-        description = AddText("", Theme.FontCaption, Theme.TextMuted, bold: false, top: 52, height: 48);
+        description = AddText("", Theme.FontCaption, Theme.TextStrong, bold: true, top: 0, height: 48);
         description.Wrap = true;
 
         Frame = AddFigure("frame", 0, 0);
@@ -44,7 +43,7 @@ public sealed class DrawingStatsPanel : UINode
     public void SetDescription(string text, bool problem = false)
     {
         description.Text = text;
-        description.Color = problem ? Theme.Danger : Theme.TextMuted;
+        description.Color = problem ? Theme.Danger : Theme.TextStrong;
     }
 
     public void Show(DrawingFigures f)

@@ -39,7 +39,7 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     private float pinchDistance;
     private Vector2 pinchCenter;
     private Tween? fitTween;
-    private float labelMinPixels = 10f;
+    private float labelMinPixels = 9f;
 
     public PieceView(DrawingPieces pieces) : base(nameof(PieceView))
     {
