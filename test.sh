@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Installs the few system tools the tests use (Info-ZIP for archive
-# interoperability, Xvfb for the window smoke tests) when they are missing.
+# interoperability, Xvfb and XTest for the window tests) when they are missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -8,6 +8,8 @@ need=()
 command -v zip >/dev/null 2>&1 || need+=(zip)
 command -v unzip >/dev/null 2>&1 || need+=(unzip)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# The window tests type through XTest (the sound playback test skips itself without ALSA).
+ldconfig -p | grep 'libXtst\.so\.6' >/dev/null || need+=(libxtst6)
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""
   [ "$(id -u)" -ne 0 ] && SUDO="sudo"
