@@ -57,6 +57,34 @@ public class JsonFormTests
         Assert.Equal(9, piece.map);
     }
 
+    public static TheoryData<string, Func<string, object?>> NullElements => new()
+    {
+        { "{\"width\":2,\"dataList\":[null]}", t => Json.ParseOrNull<ColorNumberDataList>(t) },
+        { "{\"dataList\":[{\"number\":1,\"pieces\":[{\"map\":1},null]}]}", t => Json.ParseOrNull<ColorNumberDataList>(t) },
+        { "{\"l\":[{\"i\":0},null,{\"i\":2}]}", t => Json.ParseOrNull<MDL>(t) },
+        { "{\"dataList\":[{\"itemID\":1},null]}", t => Json.ParseOrNull<GameDataList>(t) },
+        { "{\"dataList\":[null]}", t => Json.ParseOrNull<CategoryList>(t) },
+        { "{\"arrayFontSize\":[null]}", t => Json.ParseOrNull<TMPFontSizeDataList>(t) },
+        { "{\"dataList\":[1,null]}", t => Json.ParseOrNull<IntDataList>(t) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullElements))]
+    public void Null_element_in_a_list_makes_the_document_unreadable(string text, Func<string, object?> parse)
+    {
+        // Readers index these lists (the k-th mesh record is the k-th piece's), so a hole cannot be skipped.
+        Assert.Null(parse(text));
+        Assert.Throws<System.Text.Json.JsonException>(() => Json.Parse<MDL>("{\"l\":[null]}"));
+    }
+
+    [Fact]
+    public void Empty_and_null_lists_still_read_as_empty()
+    {
+        Assert.Empty(Json.Parse<MDL>("{\"l\":[]}").l);
+        Assert.Empty(Json.Parse<MDL>("{\"l\":null}").l);
+        Assert.Empty(Json.Parse<ColorNumberDataList>("{\"dataList\":[{\"pieces\":null}]}").dataList[0].pieces);
+    }
+
     [Fact]
     public void Mesh_document_example_reads_and_writes_back_identically()
     {

@@ -10,7 +10,8 @@ namespace EboPaint.Data;
 /// <summary>
 /// The JSON form of every record: public fields, keys = field names in declaration order,
 /// compact output, unknown keys ignored, absent keys (and JSON nulls) leave the default, numbers strict
-/// (no floating point, no quoted numbers). Every non-ASCII character is written as a \uXXXX escape,
+/// (no floating point, no quoted numbers), and a null element in a list of records makes the document
+/// unreadable. Every non-ASCII character is written as a \uXXXX escape,
 /// so documents survive the ASCII reading of archives and answers intact.
 /// </summary>
 public static class Json
@@ -35,7 +36,7 @@ public static class Json
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             ReadCommentHandling = JsonCommentHandling.Disallow,
             AllowTrailingCommas = false,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { NullLeavesDefault } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { NullLeavesDefault, NullElementsRejected } },
         };
         options.MakeReadOnly();
         return options;
@@ -54,6 +55,34 @@ public static class Json
                 if (value is not null) set(target, value);
             };
         }
+    }
+
+    // A null element of a record list has no default to fall back on, and readers index the lists (the k-th
+    // mesh record belongs to the k-th piece), so dropping it would shift the rest: the document is unreadable.
+    private static void NullElementsRejected(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        var lists = typeInfo.Properties
+            .Where(p => p.Get is not null && HoldsRecords(p.PropertyType))
+            .Select(p => (p.Name, Get: p.Get!))
+            .ToArray();
+        if (lists.Length == 0) return;
+        typeInfo.OnDeserialized = target =>
+        {
+            foreach (var (name, get) in lists)
+            {
+                if (get(target) is System.Collections.IList list && list.Contains(null))
+                    throw new JsonException($"The list \"{name}\" holds a null element.");
+            }
+        };
+    }
+
+    private static bool HoldsRecords(Type type)
+    {
+        Type? element = type.IsArray
+            ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        return element is { IsValueType: false };
     }
 
     /// <summary>The compact JSON text of <paramref name="value"/>; pure ASCII.</summary>

@@ -76,8 +76,10 @@ public static class ZipUtil
     /// (UTF-8, no byte-order mark) in one entry. The new archive is complete on disk before it replaces the old
     /// one; on failure the old file stays as it was and <see cref="SealedArchiveException"/> is thrown.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="passWord"/> is empty: the zip library would write the entry unencrypted.</exception>
     public static void WriteZipFile(string zipPath, string passWord, string entryName, string content)
     {
+        RequirePassword(passWord);
         byte[] data = TextEncodings.Utf8.GetBytes(content);
         try
         {
@@ -98,12 +100,21 @@ public static class ZipUtil
     /// order, and reads and writes of that path started later wait for them. A failure leaves the old file
     /// and is reported through <see cref="AtomicFile.BackgroundWriteFailed"/>.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="passWord"/> is empty.</exception>
     public static void AsyncWriteZipFile(string zipPath, string passWord, string entryName, string content)
     {
+        RequirePassword(passWord);
         byte[] data = TextEncodings.Utf8.GetBytes(content);
         Task write = AtomicFile.WriteInBackground(zipPath, stream => WriteArchive(stream, passWord, entryName, data));
         // The failure is reported through the event; observe it here so it is not rethrown as unobserved.
         write.ContinueWith(t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+    }
+
+    // The zip library takes an empty password for none and would store the document in the clear.
+    private static void RequirePassword(string passWord)
+    {
+        if (string.IsNullOrEmpty(passWord))
+            throw new ArgumentException("A sealed archive needs a password; an empty one would leave it unencrypted.", nameof(passWord));
     }
 
     private static void WriteArchive(Stream target, string passWord, string entryName, byte[] data)

@@ -27,6 +27,7 @@ public class SealedArchiveInteropTests : IDisposable
         string listing = Encoding.UTF8.GetString(Tools.RunOk("zipinfo", _folder.Path, "-v", path));
         Assert.Contains("There is no zipfile comment", listing);
         Assert.Contains("compression method:                             deflated", listing);
+        Assert.Contains("compression sub-type (deflation):               normal", listing);
         Assert.Contains("file security status:                           encrypted", listing);
         Assert.DoesNotContain("AES", listing);
         Assert.Single(Encoding.UTF8.GetString(Tools.RunOk("zipinfo", _folder.Path, "-1", path)).Split('\n', StringSplitOptions.RemoveEmptyEntries));

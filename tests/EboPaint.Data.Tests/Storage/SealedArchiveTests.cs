@@ -193,6 +193,45 @@ public class SealedArchiveTests : IDisposable
         Assert.Throws<SealedArchiveException>(() => ZipUtil.WriteZipFile(_folder.File("no/such/folder/x"), Constant.Password, Constant.Raw, "{}"));
     }
 
+    public static TheoryData<string, Action<string, string>> Writers => new()
+    {
+        { "WriteZipFile", (path, password) => ZipUtil.WriteZipFile(path, password, Constant.Raw, "{\"dataList\":[2]}") },
+        { "SyncWriteZipFile", (path, password) => ZipUtil.SyncWriteZipFile(path, password, Constant.Raw, "{\"dataList\":[2]}") },
+        { "AsyncWriteZipFile", (path, password) => ZipUtil.AsyncWriteZipFile(path, password, Constant.Raw, "{\"dataList\":[2]}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    public void Every_writer_seals_the_new_document_and_refuses_an_empty_password(string name, Action<string, string> write)
+    {
+        string path = _folder.File("onprogress_" + name);
+        ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[1]}");
+
+        // An empty password would make the zip library store the document unencrypted.
+        Assert.Throws<ArgumentException>(() => write(path, ""));
+        Assert.Equal([1], ZipUtil.ReadDocument<IntDataList>(path, Constant.LocalPassword).dataList);
+
+        write(path, Constant.LocalPassword);
+        Assert.Equal([2], ZipUtil.ReadDocument<IntDataList>(path, Constant.LocalPassword).dataList);
+        Assert.Throws<SealedArchiveException>(() => ZipUtil.ReadZipEntry(path, Constant.Password, Constant.Raw));
+    }
+
+    [Fact]
+    public void Write_replaces_an_old_file_that_another_reader_holds_open()
+    {
+        string path = _folder.File("played_arts");
+        ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[1]}");
+        byte[] old = File.ReadAllBytes(path);
+
+        using (var holder = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[2]}");
+            // The reader that held the old file still sees it whole.
+            Assert.Equal(old, Util.CopyStream(holder));
+        }
+        Assert.Equal([2], ZipUtil.ReadDocument<IntDataList>(path, Constant.LocalPassword).dataList);
+    }
+
     private static byte[] Flip(byte[] bytes, int index)
     {
         byte[] copy = (byte[])bytes.Clone();
