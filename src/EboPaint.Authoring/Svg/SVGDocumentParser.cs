@@ -131,8 +131,8 @@ public sealed partial class SVGDocumentParser
 
     private static void KeepFirstSubpath(SVGElement shape)
     {
-        var parts = shape.GetPoints().Split('z', 'Z').Where(part => !string.IsNullOrWhiteSpace(part)).ToList();
-        if (parts.Count >= 2) shape.SetPoints(parts[0]);
+        var parts = shape.GetPoints().Split(['z', 'Z'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length >= 2) shape.SetPoints(parts[0]);
     }
 
     private void CollectPieces(SVGElement group, SVGDataList dataList, bool renumber)

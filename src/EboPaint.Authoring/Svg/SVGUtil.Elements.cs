@@ -12,14 +12,15 @@ public static partial class SVGUtil
     public static XmlElement? SearchRootSVG(XmlElement? node)
     {
         if (node is null) return null;
-        if (node.LocalName == "svg") return node;
+        if (node.Name == "svg") return node;
         foreach (XmlNode child in node.ChildNodes)
-            if (child is XmlElement { LocalName: "svg" } element && element.InnerText.Length > 0) return element;
+            if (child is XmlElement { Name: "svg" } element && element.InnerText.Length > 0) return element;
         return null;
     }
 
     /// <summary>
     /// The model element for one XML element, or null when it is hidden or of a kind the model does not know.
+    /// Names are matched as written, prefix and case included.
     /// The first node of a walk (no parent yet) becomes a fresh root and that root its parent.
     /// </summary>
     public static SVGElement? VisitXmlNode(ParseParam param)
@@ -34,7 +35,7 @@ public static partial class SVGUtil
         var node = param.Node;
         if (node.GetAttribute("display") == "none" || node.GetAttribute("visibility") == "hidden") return null;
 
-        return node.LocalName switch
+        return node.Name switch
         {
             "path" or "use" => CreatePath(node),
             "polygon" => CreatePolygon(node),
@@ -62,15 +63,15 @@ public static partial class SVGUtil
 
     public static SVGElement CreateDefs() => new("defs", SVGElementKind.SVG_DEF);
 
-    public static SVGElement CreateGradient(XmlElement node) => CopyOf(node, node.LocalName, SVGElementKind.SVG_GRADIENT, takeId: true);
+    public static SVGElement CreateGradient(XmlElement node) => CopyOf(node, node.Name, SVGElementKind.SVG_GRADIENT, takeId: true);
 
-    public static SVGElement CreateStop(XmlElement node) => CopyOf(node, node.LocalName, SVGElementKind.SVG_STOP, takeId: false);
+    public static SVGElement CreateStop(XmlElement node) => CopyOf(node, node.Name, SVGElementKind.SVG_STOP, takeId: false);
 
-    public static SVGElement CreatePath(XmlElement node) => CopyOf(node, node.LocalName, SVGElementKind.SVG_SHAPE, takeId: true);
+    public static SVGElement CreatePath(XmlElement node) => CopyOf(node, node.Name, SVGElementKind.SVG_SHAPE, takeId: true);
 
-    public static SVGElement CreateCircle(XmlElement node) => CopyOf(node, node.LocalName, SVGElementKind.SVG_SHAPE, takeId: false);
+    public static SVGElement CreateCircle(XmlElement node) => CopyOf(node, node.Name, SVGElementKind.SVG_SHAPE, takeId: false);
 
-    public static SVGElement CreatePolyline(XmlElement node) => CopyOf(node, node.LocalName, SVGElementKind.SVG_SHAPE, takeId: false);
+    public static SVGElement CreatePolyline(XmlElement node) => CopyOf(node, node.Name, SVGElementKind.SVG_SHAPE, takeId: false);
 
     public static SVGElement CreatePolygon(XmlElement node) => CopyOf(node, "polygon", SVGElementKind.SVG_SHAPE, takeId: false);
 

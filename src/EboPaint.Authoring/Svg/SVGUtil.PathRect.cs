@@ -102,8 +102,8 @@ public static partial class SVGUtil
     }
 
     /// <summary>
-    /// The numbers of a command's argument text. A leading zero not followed by a point is a number of its
-    /// own, so "05" reads as 0 and 5 and "00" as 0 and 0.
+    /// The numbers of a command's argument text. Each leading zero not followed by a point is a number of its
+    /// own, and the match then counts once more as a whole, so "05" reads as 0 and 5 and "00" as 0 and 0.
     /// </summary>
     /// <exception cref="PathDataException">A match is not a number (for example "1.2.3").</exception>
     public static List<double> ParseListPoint(string text)
@@ -118,7 +118,8 @@ public static partial class SVGUtil
                 value = value[1..];
             }
             if (value.Length == 0) continue;
-            if (!double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+            // The whole match is read, not what is left of it: "0e-5" is a zero followed by the number 0e-5.
+            if (!double.TryParse(match.Value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
                     CultureInfo.InvariantCulture, out double number) || !double.IsFinite(number))
                 throw new PathDataException($"Unreadable number \"{match.Value}\" in path data.");
             numbers.Add(number);

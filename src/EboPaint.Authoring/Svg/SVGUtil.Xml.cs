@@ -4,8 +4,12 @@ namespace EboPaint.Authoring.Svg;
 
 public static partial class SVGUtil
 {
+    /// <summary>Characters that entity expansion may add to one document, against entities that expand exponentially.</summary>
+    public const int MaxEntityCharacters = 1_000_000;
+
     /// <summary>
-    /// Reads SVG text as an XML document. A DOCTYPE is accepted and skipped; no DTD or external entity is
+    /// Reads SVG text as an XML document. A DOCTYPE is accepted: entities the document declares for itself
+    /// are expanded (drawing programs declare their namespaces that way), but no DTD or external entity is
     /// ever fetched, so a document cannot make the reader touch files or the network. Throws
     /// <see cref="XmlException"/> when the text is not well-formed XML.
     /// </summary>
@@ -13,8 +17,9 @@ public static partial class SVGUtil
     {
         var settings = new XmlReaderSettings
         {
-            DtdProcessing = DtdProcessing.Ignore,
+            DtdProcessing = DtdProcessing.Parse,
             XmlResolver = null,
+            MaxCharactersFromEntities = MaxEntityCharacters,
             IgnoreComments = true,
             IgnoreProcessingInstructions = true,
         };

@@ -182,29 +182,91 @@ public class SVGDocumentParserTests
         Assert.Single(result.dataList.svgDatas);
     }
 
-    [Fact]
-    public void An_external_entity_is_never_resolved()
+    [Theory]
+    [InlineData("<!DOCTYPE svg [<!ENTITY xxe SYSTEM \"{file}\">]><svg><title>&xxe;</title><path d=\"M0 0L1 0L1 1z\"/></svg>", "SECRET")]
+    [InlineData("<!DOCTYPE svg [<!ENTITY xxe SYSTEM \"{file}\">]><svg><path d=\"M0 0L1 0L1 1z\" fill=\"&xxe;\"/></svg>", "SECRET")]
+    [InlineData("<!DOCTYPE svg [<!ENTITY % ext SYSTEM \"{file}\"> %ext;]><svg><title>&leak;</title><path d=\"M0 0L1 0L1 1z\"/></svg>", "<!ENTITY leak \"SECRET\">")]
+    [InlineData("<!DOCTYPE svg SYSTEM \"{file}\"><svg><title>&leak;</title><path d=\"M0 0L1 0L1 1z\"/></svg>", "<!ENTITY leak \"SECRET\">")]
+    [InlineData("<!DOCTYPE svg [<!ENTITY xxe SYSTEM \"{url}\">]><svg><title>&xxe;</title><path d=\"M0 0L1 0L1 1z\"/></svg>", "")]
+    [InlineData("<!DOCTYPE svg [<!ENTITY % ext SYSTEM \"{url}\"> %ext;]><svg><path d=\"M0 0L1 0L1 1z\"/></svg>", "")]
+    [InlineData("<!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"{url}\"><svg><path d=\"M0 0L1 0L1 1z\"/></svg>", "")]
+    public void Nothing_outside_the_document_is_ever_read(string template, string outsideFile)
     {
         string secret = Path.GetTempFileName();
-        File.WriteAllText(secret, "SECRET-CONTENT");
+        File.WriteAllText(secret, outsideFile);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
         try
         {
-            string text = $"<!DOCTYPE svg [<!ENTITY xxe SYSTEM \"file://{secret}\">]>" +
-                          Doc("<path d=\"M0 0L1 0L1 1z\" fill=\"&xxe;\"/>");
-            string? fill = null;
-            try
+            string url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/outside.dtd";
+            string text = template.Replace("{file}", new Uri(secret).AbsoluteUri).Replace("{url}", url);
+            var read = Task.Run(() =>
             {
-                fill = Parser.ParseSVG(text).dataList.svgDatas.SingleOrDefault()?.color;
-            }
-            catch (XmlException)
-            {
-            }
-            Assert.DoesNotContain("SECRET", fill ?? string.Empty);
+                try
+                {
+                    return SVGUtil.LoadXml(text).OuterXml;
+                }
+                catch (XmlException)
+                {
+                    return string.Empty;
+                }
+            });
+
+            Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "the reader waited for something outside the document");
+            Assert.DoesNotContain("SECRET", read.Result);
+            Assert.False(listener.Pending(), "the reader opened a connection");
         }
         finally
         {
+            listener.Stop();
             File.Delete(secret);
         }
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE svg [<!ENTITY ns_svg \"http://www.w3.org/2000/svg\">]><svg xmlns=\"&ns_svg;\" width=\"10\" height=\"10\"><path d=\"M0 0L1 0L1 1z\" fill=\"#0000aa\"/></svg>", "#0000aa")]
+    [InlineData("<!DOCTYPE svg [<!ENTITY red \"#ff0000\">]><svg width=\"10\" height=\"10\"><path d=\"M0 0L1 0L1 1z\" fill=\"&red;\"/></svg>", "#ff0000")]
+    [InlineData("<!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"http://127.0.0.1:9/svg11.dtd\" [<!ENTITY c \"#00ff00\">]><svg width=\"10\" height=\"10\"><path d=\"M0 0L1 0L1 1z\" fill=\"&c;\"/></svg>", "#00ff00")]
+    public void Entities_a_document_declares_for_itself_are_expanded(string text, string fill)
+    {
+        var result = Parser.ParseSVG(text);
+        Assert.True(result.Success);
+        Assert.Equal(fill, Assert.Single(result.dataList.svgDatas).color);
+    }
+
+    [Fact]
+    public void Entities_that_expand_without_bound_fail_the_parse()
+    {
+        var declarations = new System.Text.StringBuilder("<!ENTITY e0 \"aaaaaaaaaa\">");
+        for (int i = 1; i < 10; i++)
+            declarations.Append($"<!ENTITY e{i} \"{string.Concat(Enumerable.Repeat($"&e{i - 1};", 10))}\">");
+        string text = $"<!DOCTYPE svg [{declarations}]>" + Doc("<path d=\"M0 0L1 0L1 1z\" fill=\"&e9;\"/>");
+        Assert.ThrowsAny<XmlException>(() => Parser.ParseSVG(text));
+    }
+
+    [Theory]
+    [InlineData("<svg:svg xmlns:svg=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><svg:path d=\"M0 0L1 0L1 1z\" fill=\"#000000\"/></svg:svg>", false, 0)]
+    [InlineData("<SVG width=\"10\" height=\"10\"><path d=\"M0 0L1 0L1 1z\" fill=\"#000000\"/></SVG>", false, 0)]
+    [InlineData("<svg xmlns:x=\"urn:x\" width=\"10\" height=\"10\"><x:path d=\"M0 0L1 0L1 1z\" fill=\"#000000\"/><x:g><path d=\"M0 0L2 0L2 2z\" fill=\"#000000\"/></x:g></svg>", true, 0)]
+    [InlineData("<svg width=\"10\" height=\"10\"><Path d=\"M0 0L1 0L1 1z\" fill=\"#000000\"/><G><path d=\"M0 0L2 0L2 2z\" fill=\"#000000\"/></G><path d=\"M0 0L3 0L3 3z\" fill=\"#000000\"/></svg>", true, 1)]
+    public void Element_names_are_matched_exactly_as_written(string text, bool success, int pieces)
+    {
+        var result = Parser.ParseSVG(text);
+        Assert.Equal(success, result.Success);
+        Assert.Equal(success ? "" : "Invalid SVG Document", result.ErrorCode);
+        Assert.Equal(pieces, result.dataList.svgDatas.Count);
+    }
+
+    [Theory]
+    [InlineData("M0 0L10 0L10 10zM20 20L30 20L30 30z", "M0 0L10 0L10 10")]
+    [InlineData("M0 0L10 0L10 10z z", "M0 0L10 0L10 10")]
+    [InlineData("M0 0L10 0L10 10ZM5 5L6 6", "M0 0L10 0L10 10")]
+    [InlineData("zM0 0L10 0L10 10z", "zM0 0L10 0L10 10z")]
+    [InlineData("M0 0L10 0L10 10zz", "M0 0L10 0L10 10zz")]
+    public void Only_the_first_of_several_subpaths_is_kept(string d, string expected)
+    {
+        var result = Parser.ParseSVG(Doc($"<path fill=\"#123456\" d=\"{d}\"/>"));
+        Assert.Equal(expected, Assert.Single(result.dataList.svgDatas).path);
     }
 
     [Fact]

@@ -42,6 +42,10 @@ public class SVGUtilPathTests
     [InlineData("1e-3", "0.001")]
     [InlineData("10-20", "10 -20")]
     [InlineData("", "")]
+    [InlineData("0e-5", "0 0")]
+    [InlineData("00e-2 7", "0 0 0 7")]
+    [InlineData("05e-1", "0 0.5")]
+    [InlineData("0.", "0")]
     public void Parse_list_point_reads_numbers_with_leading_zeros_apart(string text, string expected)
     {
         var numbers = SVGUtil.ParseListPoint(text);
@@ -51,6 +55,8 @@ public class SVGUtilPathTests
     [Theory]
     [InlineData("1.2.3")]
     [InlineData("-.")]
+    [InlineData("01.2.3")]
+    [InlineData("0.5.5")]
     public void Parse_list_point_fails_on_a_match_that_is_not_a_number(string text)
     {
         Assert.Throws<PathDataException>(() => SVGUtil.ParseListPoint(text));
