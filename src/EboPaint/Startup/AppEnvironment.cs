@@ -3,7 +3,10 @@ using EboPaint.Engine.Storage;
 
 namespace EboPaint.Startup;
 
-/// <summary>What start-up prepared before the engine runs: the data folder, the log, the deployment settings and the preference store.</summary>
+/// <summary>
+/// What start-up prepared before the engine runs: the data folder, the log, the deployment settings and the
+/// preference store. While it lives, failed background file writes are reported to its log.
+/// </summary>
 public sealed class AppEnvironment : IDisposable
 {
     internal AppEnvironment(AppPaths paths, AppLog log, DeploymentSettings settings, PreferenceStore preferences)
@@ -12,6 +15,7 @@ public sealed class AppEnvironment : IDisposable
         Log = log;
         Settings = settings;
         Preferences = preferences;
+        AtomicFile.BackgroundWriteFailed += LogBackgroundWriteFailure;
     }
 
     public AppPaths Paths { get; }
@@ -22,5 +26,13 @@ public sealed class AppEnvironment : IDisposable
     /// <summary>The deployment settings file in the data folder.</summary>
     public string SettingsFilePath => Paths.File(DeploymentSettingsFile.FileName);
 
-    public void Dispose() => Log.Dispose();
+    public void Dispose()
+    {
+        AtomicFile.BackgroundWriteFailed -= LogBackgroundWriteFailure;
+        Log.Dispose();
+    }
+
+    // Background writes (the stored article lists) have no caller left to tell, so their failures end up here.
+    private void LogBackgroundWriteFailure(string path, Exception error) =>
+        Log.Error($"writing {Path.GetFileName(path)} in the background failed; the previous file stays", error);
 }

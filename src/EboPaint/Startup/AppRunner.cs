@@ -1,4 +1,5 @@
 using EboPaint.Authoring;
+using EboPaint.Device;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Headless;
 using EboPaint.Engine.Hosting;
@@ -56,6 +57,7 @@ public sealed class AppRunner
     public int Run(EngineHost host, ManualClock? clock)
     {
         host.Error += (where, error) => _environment.Log.Error($"{where} failed", error);
+        DeviceUtil.Configure(host.Platform, () => host.Graphics.ScreenSize);
         GlobalPopupController.Install(host);
         var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture();
         if (capture is not null) host.Scenes.DontDestroyOnLoad(capture);
