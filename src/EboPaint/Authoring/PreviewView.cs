@@ -15,6 +15,7 @@ internal sealed class PreviewView : Image, IBeginDragHandler, IDragHandler, IScr
 {
     private const float Inset = 14f;
     private const float MaxZoom = 32f;
+    private const double UploadPause = 3;
 
     private readonly Image _picture;
     private readonly Label _info;
@@ -26,6 +27,7 @@ internal sealed class PreviewView : Image, IBeginDragHandler, IDragHandler, IScr
     private float _zoom = 1f;
     private Vector2 _pan;
     private Vector2 _dragLast;
+    private double _nextUpload;
 
     public PreviewView(string name) : base(name)
     {
@@ -102,11 +104,16 @@ internal sealed class PreviewView : Image, IBeginDragHandler, IDragHandler, IScr
     {
         // Version 0 is the untouched default target: nothing to show before a step draws.
         if (_scene is null || Host is not { } host || _scene.Version == 0 || _scene.Version == _shownVersion) return;
+        if (host.Clock.UnscaledNow < _nextUpload) return;
         _shownVersion = _scene.Version;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (FollowsTarget && (_requested.X != _scene.Width || _requested.Y != _scene.Height)) SetRequestedSize(_scene.Width, _scene.Height);
         var previous = _picture.Texture;
         _picture.Texture = host.Graphics.CreateTexture(PreviewPicture.ToImageData(_scene.Render()));
         previous?.Dispose();
+        // A picture of thousands of pieces takes a while to draw: while it keeps changing (Convert data
+        // adds pieces every frame), it is drawn again only after a pause of a few times that long.
+        _nextUpload = host.Clock.UnscaledNow + UploadPause * System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         _picture.SetActive(true);
         _hint.Text = string.Empty;
     }
