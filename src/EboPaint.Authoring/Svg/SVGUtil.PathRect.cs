@@ -54,9 +54,9 @@ public static partial class SVGUtil
                 break;
             case 'm' or 'l' or 't':
             {
-                if (n.Count == 0 || n.Count % 2 != 0) break;
+                // Relative commands take every complete pair; a number left over adds nothing.
                 var p = start;
-                for (int i = 0; i < n.Count; i += 2)
+                for (int i = 0; i + 1 < n.Count; i += 2)
                 {
                     p = new PathPoint(p.X + n[i], p.Y + n[i + 1]);
                     points.Add(p);
@@ -87,9 +87,8 @@ public static partial class SVGUtil
                 break;
             case 'c':
             {
-                if (n.Count == 0 || n.Count % 6 != 0) break;
                 var segmentStart = start;
-                for (int i = 0; i < n.Count; i += 6)
+                for (int i = 0; i + 5 < n.Count; i += 6)
                 {
                     for (int j = 0; j < 6; j += 2)
                         points.Add(new PathPoint(segmentStart.X + n[i + j], segmentStart.Y + n[i + j + 1]));

@@ -21,6 +21,13 @@ public class SVGUtilPathTests
     [InlineData("M1\t0 5L3 3", 3, 3, 8, 3)]
     [InlineData("M0,0 L10,5", 0, 0, 11, 6)]
     [InlineData("m5 5 5 5 5 5", 5, 5, 11, 11)]
+    [InlineData("M10 10l5 5 3", 10, 10, 6, 6)]
+    [InlineData("m4 4 9", 4, 4, 1, 1)]
+    [InlineData("M10 10c1 1 2 2 3 3 4", 10, 10, 4, 4)]
+    [InlineData("M10 10c1 1 2 2 3 3 1 1 2 2 3 3 9 9", 10, 10, 7, 7)]
+    [InlineData("M10 10c1 1 2 2 3", 10, 10, 1, 1)]
+    [InlineData("M0 0L1 1 2 2 3", 0, 0, 1, 1)]
+    [InlineData("M0 0C1 1 2 2 3 3 4 4", 0, 0, 1, 1)]
     public void Get_path_rect_bounds_the_points(string path, int x, int y, int w, int h)
     {
         var rect = SVGUtil.GetPathRect(path);
