@@ -6,7 +6,7 @@ namespace EboPaint.Device;
 /// <summary>
 /// Device helpers shared by several scenes: the screen's diagonal, the tablet test that switches
 /// layouts and request fields, and sprites from decoded images. The facts are read from the platform
-/// and the window on every call, so a resized window or a moved monitor is seen at once.
+/// and the window on every call, so a resized window is seen at once.
 /// </summary>
 public static class DeviceUtil
 {

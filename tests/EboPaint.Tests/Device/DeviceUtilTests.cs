@@ -1,4 +1,8 @@
+using System.Numerics;
 using EboPaint.Device;
+using EboPaint.Engine.Headless;
+using EboPaint.Engine.Mathx;
+using EboPaint.Engine.Rendering;
 
 namespace EboPaint.Tests.Device;
 
@@ -37,4 +41,22 @@ public class DeviceUtilTests
 
     [Fact]
     public void IsiPad_is_always_false() => Assert.False(DeviceUtil.IsiPad());
+
+    [Theory]
+    [InlineData(256, 256)]
+    [InlineData(450, 600)]
+    [InlineData(1, 3)]
+    public void CreateSprite_covers_the_whole_texture_about_its_centre_at_100_pixels_per_unit(int w, int h)
+    {
+        using var graphics = new HeadlessGraphics(8, 8);
+        using var texture = graphics.CreateTexture(new ImageData(w, h));
+
+        Sprite sprite = DeviceUtil.CreateSprite(texture);
+
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal(new RectF(0, 0, w, h), sprite.Rect);
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(100f, sprite.PixelsPerUnit);
+        Assert.Equal(new Vector2(w / 100f, h / 100f), sprite.WorldSize);
+    }
 }
