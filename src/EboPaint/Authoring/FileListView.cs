@@ -27,19 +27,38 @@ internal sealed class FileListView : ScrollView
 
     public IReadOnlyList<SVGFileItem> Rows => Content.Children.OfType<SVGFileItem>().ToList();
 
-    public void Show(IReadOnlyList<SVGFileInfo> files)
+    /// <summary>The folder the rows were listed from; null before the first listing.</summary>
+    public string? Folder { get; private set; }
+
+    public void Show(string folder, IReadOnlyList<SVGFileInfo> files)
     {
+        string? selected = Folder == folder ? Rows.FirstOrDefault(r => r.Selected)?.FilePath : null;
+        Folder = folder;
         foreach (var row in Rows) row.Destroy();
         float y = 0;
         foreach (var file in files)
         {
             var row = Content.AddChild(new SVGFileItem(file.fullName)).Row(y, SVGFileItem.RowHeight);
             row.OnClick.AddListener(() => Select(row));
+            row.Selected = file.fullName == selected;
             y += SVGFileItem.RowHeight + Gap;
         }
         ContentSize = new System.Numerics.Vector2(ContentSize.X, Math.Max(0, y - Gap));
-        ScrollTo(System.Numerics.Vector2.Zero);
+        if (selected is null) ScrollTo(System.Numerics.Vector2.Zero);
         _empty.Text = files.Count == 0 ? "The folder holds no SVG files." : string.Empty;
+    }
+
+    /// <summary>Lists the folder again after a step changed its files, keeping the selected row and the scroll position.</summary>
+    public void Refresh()
+    {
+        if (Folder is null || !Directory.Exists(Folder)) return;
+        try
+        {
+            Show(Folder, SVGFileInfo.ListSorted(Folder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private void Select(SVGFileItem clicked)

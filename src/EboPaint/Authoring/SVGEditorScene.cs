@@ -69,7 +69,7 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
         _svgPath!.Interactable = enabled;
     }
 
-    void IToolView.ShowFileList(IReadOnlyList<SVGFileInfo> files) => _fileList!.Show(files);
+    void IToolView.ShowFileList(IReadOnlyList<SVGFileInfo> files) => _fileList!.Show(_processFolder!.Text.Trim(), files);
 
     void IToolView.SetPreviewSize(float width, float height) => _preview!.SetRequestedSize(width, height);
 
@@ -95,6 +95,8 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
         _preview = output.AddChild(new PreviewView("Preview")).Below(StatusCard.CardHeight + Margin, ResultsHeight + Margin);
 
         _controller.FileFinished += _results.Add;
+        // Process, Recompress, Restore and the thumbnails change the listed folder's files.
+        _controller.FileFinished += _ => _fileList.Refresh();
         _preview.Bind(_controller.Preview);
         _fileList.RowClicked.AddListener(_controller.OnSVGFileItemClicked);
         // Enter in the working folder lists it: the one step that changes no file.

@@ -9,6 +9,7 @@ internal sealed class SVGFileItem : Button
     public const float RowHeight = 36f;
 
     private readonly Label _label;
+    private bool _selected;
 
     public SVGFileItem(string filePath) : base("SVGFileItem")
     {
@@ -24,9 +25,10 @@ internal sealed class SVGFileItem : Button
     /// <summary>The row last clicked stands out in the accent's soft tint.</summary>
     public bool Selected
     {
-        get => Color == Theme.AccentSoft;
+        get => _selected;
         set
         {
+            _selected = value;
             Color = value ? Theme.AccentSoft : Theme.Panel;
             HoverColor = value ? Theme.AccentSoft : Theme.PanelSoft;
             PressedColor = Theme.SecondaryPressed;

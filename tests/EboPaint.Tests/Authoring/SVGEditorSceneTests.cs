@@ -240,6 +240,25 @@ public class SVGEditorSceneTests
     }
 
     [Fact]
+    public void The_listed_folder_is_listed_again_when_a_step_changes_its_files()
+    {
+        using var f = new AuthoringFixture();
+        string input = f.Write(f.Work("art.svg"), SvgDoc(PathEl(Square1) + PathEl("M0 0L400 0")));
+        var scene = f.Scene<SVGEditorScene>();
+        f.TypeInto(scene.SvgPathField, input);
+        f.TypeInto(scene.ProcessFolderField, f.WorkFolder);
+        f.Click(scene.StepButton("btnLoad"));
+        f.Click(scene.FileList.Rows.Single());
+        Assert.Equal([input], scene.FileList.Rows.Select(r => r.FilePath));
+
+        f.Click(scene.StepButton("btnProcess"));
+        f.WaitUntilIdle();
+
+        Assert.Equal([f.Work("2.svg"), input, f.Work("normalize.svg")], scene.FileList.Rows.Select(r => r.FilePath));
+        Assert.Equal([false, true, false], scene.FileList.Rows.Select(r => r.Selected));
+    }
+
+    [Fact]
     public void Restore_rewrites_the_fills_from_origincolor_and_reports_each_file()
     {
         using var f = new AuthoringFixture();
