@@ -54,7 +54,7 @@ public static partial class GlobalData
             return;
         }
 
-        if (i < all.Count) all.RemoveAt(i);
+        RemoveAtOrFirst(all, i, gameData.itemID);
         all.Insert(0, gameData);
         if (finished)
         {
@@ -71,16 +71,16 @@ public static partial class GlobalData
     {
         var finishedList = SearchGameDataInCategory(Category.CATEGORY_FINISHED).gameDatas;
         int i = arrayFinishedArt?.dataList.IndexOf(gameData.itemID) ?? -1;
-        if (i >= 0 && i < finishedList.Count && finishedList[i].itemID == gameData.itemID) finishedList.RemoveAt(i);
+        if (i >= 0) RemoveAtOrFirst(finishedList, i, gameData.itemID);
         finishedList.Insert(0, gameData);
     }
 
-    /// <summary>Removes the artwork from the in-memory Finished list when it sits at its finished-list position.</summary>
+    /// <summary>Removes the artwork from the in-memory Finished list; nothing when it is not a finished artwork.</summary>
     public static void RemoveFinishedArtInCategory(int itemID)
     {
         var finishedList = SearchGameDataInCategory(Category.CATEGORY_FINISHED).gameDatas;
         int i = arrayFinishedArt?.dataList.IndexOf(itemID) ?? -1;
-        if (i >= 0 && i < finishedList.Count && finishedList[i].itemID == itemID) finishedList.RemoveAt(i);
+        if (i >= 0) RemoveAtOrFirst(finishedList, i, itemID);
     }
 
     /// <summary>The fixed order the game scene uses when it saved progress on an unfinished artwork.</summary>
@@ -101,6 +101,18 @@ public static partial class GlobalData
         CacheArtInCategory(game, true);
         CacheFinishedArt(game.itemID);
         CacheArt(game);
+    }
+
+    /// <summary>
+    /// Removes the artwork from a My Arts view at <paramref name="position"/>, its place in the list the view
+    /// mirrors. The player's three files are written one after another, so after an interrupted save a view can
+    /// be out of step with them; the artwork is then looked up by its ID, so that neither another artwork is
+    /// dropped nor this one left behind.
+    /// </summary>
+    private static void RemoveAtOrFirst(List<GameData> list, int position, int itemID)
+    {
+        if (position < list.Count && list[position].itemID == itemID) list.RemoveAt(position);
+        else RemoveFirst(list, itemID);
     }
 
     private static void RemoveFirst(List<GameData> list, int itemID)

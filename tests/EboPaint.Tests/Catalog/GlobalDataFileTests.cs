@@ -75,6 +75,31 @@ public class GlobalDataFileTests
     }
 
     [Fact]
+    public void A_finished_list_ahead_of_the_records_still_moves_the_right_artworks_in_and_out_of_finished()
+    {
+        using var f = new CatalogFixture(March5);
+        // As after a crash while completing artwork 9 for the first time: "finished" already lists it,
+        // "played_arts" does not, so the Finished view no longer lines up with the finished IDs.
+        f.WriteLocal(DataFiles.UserArts, new GameDataList { dataList = { CatalogFixture.Game(1), CatalogFixture.Game(2) } });
+        f.WriteLocal(DataFiles.UserArtsID, new IntDataList { dataList = { 1, 2 } });
+        f.WriteLocal(DataFiles.FinishedArts, new IntDataList { dataList = { 9, 1, 2 } });
+        GlobalData.InitGlobalData();
+        var one = GlobalData.userArts!.SearchGameData(1)!;
+        var two = GlobalData.userArts.SearchGameData(2)!;
+
+        GlobalData.OnProgressSaved(one);
+        Assert.Equal(new[] { 2 }, GlobalData.SearchGameDataInCategory(302).gameDatas.Select(g => g.itemID));
+        Assert.Equal(new[] { 1 }, GlobalData.SearchGameDataInCategory(303).gameDatas.Select(g => g.itemID));
+
+        GlobalData.OnArtCompleted(one);
+        GlobalData.OnArtCompleted(two);
+        Assert.Equal(new[] { 2, 1 }, GlobalData.SearchGameDataInCategory(302).gameDatas.Select(g => g.itemID));
+        Assert.Equal(new[] { 2, 1, 9 }, GlobalData.arrayFinishedArt!.dataList);
+        Assert.Equal(new[] { 2, 1 }, GlobalData.SearchGameDataInCategory(301).gameDatas.Select(g => g.itemID));
+        Assert.Empty(GlobalData.SearchGameDataInCategory(303).gameDatas);
+    }
+
+    [Fact]
     public void Stale_new_marks_are_cleared_and_the_list_is_rewritten_once()
     {
         using var f = new CatalogFixture(March5);
