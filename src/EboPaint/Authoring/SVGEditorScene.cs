@@ -118,7 +118,7 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
         y += ToolCaption.LineHeight + 4;
         _svgPath = controls.AddChild(ToolTextField.Create("txtSVGPath", "/path/to/artwork.svg")).Row(y, ToolTextField.Height, 20, 20);
         y += ToolTextField.Height + 10;
-        controls.AddChild(new ToolCaption("Working folder")).Row(y, ToolCaption.LineHeight, 20, 20);
+        controls.AddChild(new ToolCaption("Working folder (Process deletes the other SVG files in it)")).Row(y, ToolCaption.LineHeight, 20, 20);
         y += ToolCaption.LineHeight + 4;
         _processFolder = controls.AddChild(ToolTextField.Create("txtProcessFolder", "/path/to/working/folder")).Row(y, ToolTextField.Height, 20, 20);
         return y + ToolTextField.Height + 16;
