@@ -190,7 +190,7 @@ public class SVGDocumentParserTests
     [InlineData("<!DOCTYPE svg [<!ENTITY xxe SYSTEM \"{url}\">]><svg><title>&xxe;</title><path d=\"M0 0L1 0L1 1z\"/></svg>", "")]
     [InlineData("<!DOCTYPE svg [<!ENTITY % ext SYSTEM \"{url}\"> %ext;]><svg><path d=\"M0 0L1 0L1 1z\"/></svg>", "")]
     [InlineData("<!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"{url}\"><svg><path d=\"M0 0L1 0L1 1z\"/></svg>", "")]
-    public void Nothing_outside_the_document_is_ever_read(string template, string outsideFile)
+    public async Task Nothing_outside_the_document_is_ever_read(string template, string outsideFile)
     {
         string secret = Path.GetTempFileName();
         File.WriteAllText(secret, outsideFile);
@@ -212,8 +212,9 @@ public class SVGDocumentParserTests
                 }
             });
 
-            Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "the reader waited for something outside the document");
-            Assert.DoesNotContain("SECRET", read.Result);
+            var finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10)));
+            Assert.True(finished == read, "the reader waited for something outside the document");
+            Assert.DoesNotContain("SECRET", await read);
             Assert.False(listener.Pending(), "the reader opened a connection");
         }
         finally
