@@ -8,12 +8,12 @@ public sealed class ConvertCommand : ICommand, ICommandDetails
     public string Summary => "Turn colour documents (*.data) into packages: the document without outlines and its .raw meshes.";
 
     public string Details => """
-          --out <dir>    where the packages go (created when missing; never the input folder)
-        Each colour document (a sealed archive holding outlines in world units) is triangulated piece by
-        piece; <name>.data is written again without outlines and <name>.raw receives the mesh document.
-        A folder converts every *.data file directly in it. A piece that does not triangulate gets an
-        empty mesh and is reported.
-        Exit code 0 when every document converted with every mesh, 1 otherwise.
+            --out <dir>    where the packages go (created when missing; never the input folder)
+          Each colour document (a sealed archive holding outlines in world units) is triangulated piece by
+          piece; <name>.data is written again without outlines and <name>.raw receives the mesh document.
+          A folder converts every *.data file directly in it. A piece that does not triangulate gets an
+          empty mesh and is reported.
+          Exit code 0 when every document converted with every mesh, 1 otherwise.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -10,9 +10,9 @@ public sealed class GreyThumbsCommand : ICommand, ICommandDetails
     public string Summary => "Render every colour document (*.data) of folders in its greys, 480 pixels wide, as <name>.png.";
 
     public string Details => """
-        Pieces are drawn in their stored grey (or their number's grey) from the outlines as stored, in
-        world units. A piece that does not triangulate, even cut before its last V or H, is left out.
-        Exit code 0 when every document gave a picture with all its pieces, 1 otherwise.
+          Pieces are drawn in their stored grey (or their number's grey) from the outlines as stored, in
+          world units. A piece that does not triangulate, even cut before its last V or H, is left out.
+          Exit code 0 when every document gave a picture with all its pieces, 1 otherwise.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -13,15 +13,15 @@ public sealed partial class ProcessCommand : ICommand, ICommandDetails
     public string Summary => "Check every shape of artist SVG files; write normalize.svg and one file per faulty shape.";
 
     public string Details => """
-          --work <dir>   the working folder (created when missing); with several files each one works
-                         in <dir>/<file name without .svg>
-          --force        work in a folder that holds other SVG files: Process deletes them
-          --state <file> where the last folder and source file are remembered for recompress
-          --verbose      show each step and the developer log
-        Writes normalize.svg (every kept shape, numbered from 1), {id}.svg for each shape that does not
-        triangulate or cover 4 pixels, small_{id}.svg for tiny shapes (left out of normalize.svg).
-        Fix the faulty files, then run "recompress <dir>".
-        Exit code 0 when every shape of every file is valid, 1 when a file failed or has faulty shapes.
+            --work <dir>   the working folder (created when missing); with several files each one works
+                           in <dir>/<file name without .svg>
+            --force        work in a folder that holds other SVG files: Process deletes them
+            --state <file> where the last folder and source file are remembered for recompress
+            --verbose      show each step and the developer log
+          Writes normalize.svg (every kept shape, numbered from 1), {id}.svg for each shape that does not
+          triangulate or cover 4 pixels, small_{id}.svg for tiny shapes (left out of normalize.svg).
+          Fix the faulty files, then run "recompress <dir>".
+          Exit code 0 when every shape of every file is valid, 1 when a file failed or has faulty shapes.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -8,10 +8,10 @@ public sealed class RecompressCommand : ICommand, ICommandDetails
     public string Summary => "Merge the fixed shape files of working folders back into compressed.svg.";
 
     public string Details => """
-        Each numbered file's first shape replaces the shape of normalize.svg with the same id, in number
-        order; the shape files and normalize.svg are then deleted and compressed.svg is written. The source
-        file of the last "process" (remembered in the --state file) is never touched.
-        Exit code 0 when every folder merged without a shape left unmatched, 1 otherwise.
+          Each numbered file's first shape replaces the shape of normalize.svg with the same id, in number
+          order; the shape files and normalize.svg are then deleted and compressed.svg is written. The source
+          file of the last "process" (remembered in the --state file) is never touched.
+          Exit code 0 when every folder merged without a shape left unmatched, 1 otherwise.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

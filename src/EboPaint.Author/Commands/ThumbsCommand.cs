@@ -8,9 +8,9 @@ public sealed class ThumbsCommand : ICommand, ICommandDetails
     public string Summary => "Render every SVG file of folders into a PNG picture beside it.";
 
     public string Details => """
-          --small        450 pixels wide on white (default: 2048 wide on red)
-          --keep-color   the shapes' own colours (default: their greys, 0.3 R + 0.4 G + 0.3 B)
-        Exit code 0 when every file gave a picture with all its shapes, 1 otherwise.
+            --small        450 pixels wide on white (default: 2048 wide on red)
+            --keep-color   the shapes' own colours (default: their greys, 0.3 R + 0.4 G + 0.3 B)
+          Exit code 0 when every file gave a picture with all its shapes, 1 otherwise.
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
