@@ -43,7 +43,7 @@ public sealed class DrawingBench : IBenchSuite
             host.RunFrame();
             output.WriteLine(string.Create(c,
                 $"{Counts[i]:N0} pieces ({page.View.Pieces.TriangleCount:N0} triangles in {page.View.PieceDrawCalls} meshes), whole artwork in view:"));
-            int blocks = Counts[i] >= 10_000 ? 16 : 30;
+            int blocks = Counts[i] >= 10_000 ? 40 : 60;
             MeasureAgainstFloor(output, host, backend, page, blocks);
             MeasureLabels(output, host, backend, page, blocks);
         }
@@ -86,29 +86,60 @@ public sealed class DrawingBench : IBenchSuite
         var view = page.View;
         var c = CultureInfo.InvariantCulture;
         float readable = view.LabelMinPixels;
-        // Small numbers fill the screen with thousands of labels; far in, nearly all of them lie outside the view.
-        foreach (var (zoom, minPixels, what) in new[] { (1.6f, 3f, "on screen"), (12f, readable, "outside the view") })
-        {
-            view.FitToView(animate: false);
-            host.RunFrame();
-            view.ZoomBy(zoom, view.Camera.PixelRect.Center);
-            view.LabelMinPixels = minPixels;
-            page.SetNumbers(true);
-            host.RunFrame();
-            int shown = view.CountLabelsInView();
-            var (without, with) = DrawingFrames.Alternate(blocks,
-                () => { page.SetNumbers(false); return DrawingFrames.PageFrame(host, backend); },
-                () => { page.SetNumbers(true); return DrawingFrames.PageFrame(host, backend); },
-                () => { });
-            double added = with.Median - without.Median;
-            string line = what == "on screen"
-                ? string.Create(c, $"  numbers {what}: {shown:N0} (at {zoom:0.#}x, {minPixels:0} px and up) add {added:F2} ms, {added * 1000 / Math.Max(shown, 1):F2} ms per 1,000; their CPU {with.LabelMs * 1000 / Math.Max(shown, 1):F2} ms per 1,000")
-                : string.Create(c, $"  numbers {what}: {view.Pieces.Count - shown:N0} of them, {shown} in view (at {zoom:0.#}x): {without.Median:F2} ms without, {with.Median:F2} ms with ({added:+0.00;-0.00} ms); their CPU {with.LabelMs:F3} ms");
-            output.WriteLine(line);
-        }
+
+        // Small numbers, 4 px and up, at the zoom that puts the most of them on screen.
+        view.LabelMinPixels = 4f;
+        page.SetNumbers(true);
+        float zoom = MostLabelsZoom(host, view);
+        int shown = view.CountLabelsInView();
+        var (without, with) = CompareLabels(host, backend, page, blocks);
+        double added = with.Median - without.Median;
+        output.WriteLine(string.Create(c,
+            $"  numbers on screen: {shown:N0} (at {zoom:0.#}x, 4 px and up) add {added:F2} ms, {added * 1000 / Math.Max(shown, 1):F2} ms per 1,000; " +
+            $"their CPU {with.LabelMs * 1000 / Math.Max(shown, 1):F2} ms per 1,000"));
+
+        // So far in that nearly all of them lie outside the view.
         view.LabelMinPixels = readable;
+        view.FitToView(animate: false);
+        host.RunFrame();
+        view.ZoomBy(12f, view.Camera.PixelRect.Center);
+        page.SetNumbers(true);
+        host.RunFrame();
+        shown = view.CountLabelsInView();
+        (without, with) = CompareLabels(host, backend, page, blocks);
+        added = with.Median - without.Median;
+        output.WriteLine(string.Create(c,
+            $"  numbers outside the view: {view.Pieces.Count - shown:N0} of them, {shown} in view (at 12x): {without.Median:F2} ms without, " +
+            $"{with.Median:F2} ms with ({added:+0.00;-0.00} ms); their CPU {with.LabelMs:F3} ms"));
         page.SetNumbers(false);
     }
+
+    /// <summary>Zooms in from the fitted view in small steps and stays at the step that shows the most labels.</summary>
+    private static float MostLabelsZoom(EngineHost host, PieceView view)
+    {
+        view.FitToView(animate: false);
+        host.RunFrame();
+        float best = 1f, zoom = 1f;
+        int most = view.CountLabelsInView();
+        for (int step = 0; step < 24; step++)
+        {
+            view.ZoomBy(1.12f, view.Camera.PixelRect.Center);
+            zoom *= 1.12f;
+            int count = view.CountLabelsInView();
+            if (count > most) (most, best) = (count, zoom);
+        }
+        view.FitToView(animate: false);
+        host.RunFrame();
+        if (best > 1f) view.ZoomBy(best, view.Camera.PixelRect.Center);
+        host.RunFrame();
+        return best;
+    }
+
+    private static (DrawingFrames Without, DrawingFrames With) CompareLabels(EngineHost host, DrawingTimedBackend backend, DrawingPage page, int blocks) =>
+        DrawingFrames.Alternate(blocks,
+            () => { page.SetNumbers(false); return DrawingFrames.PageFrame(host, backend); },
+            () => { page.SetNumbers(true); return DrawingFrames.PageFrame(host, backend); },
+            () => { });
 
     /// <summary>Shows the page's last frame before something else draws in the window.</summary>
     private static void Present(DrawingTimedBackend backend) => backend.PollInput(new RawInput());

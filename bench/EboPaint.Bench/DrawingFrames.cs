@@ -7,7 +7,7 @@ namespace EboPaint.Bench;
 /// <summary>Frame times of one side of a comparison, with the medians of our own CPU time and of label drawing.</summary>
 internal sealed class DrawingFrames
 {
-    private const int BlockFrames = 10;
+    private const int BlockFrames = 6;
     private const int SettleFrames = 2;
 
     private readonly List<double> times = new();
