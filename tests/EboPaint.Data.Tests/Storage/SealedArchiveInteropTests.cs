@@ -50,6 +50,15 @@ public class SealedArchiveInteropTests : IDisposable
         File.WriteAllText(_folder.File("Raw"), Document);
         Tools.RunOk("zip", _folder.Path, "-q", "-P", password, "plain.zip", "Raw");
         Assert.Equal(Document, Encoding.ASCII.GetString(ZipUtil.ReadZipEntry(_folder.File("plain.zip"), password, "Raw")));
+
+        string other = password == ArchivePasswords.DefaultLocal ? ArchivePasswords.DefaultContent : ArchivePasswords.DefaultLocal;
+        var wrong = Assert.Throws<SealedArchiveException>(() => ZipUtil.ReadZipEntry(_folder.File("plain.zip"), other, "Raw"));
+        Assert.Contains(wrong.Failure, new[] { DataFileFailure.WrongPassword, DataFileFailure.Damaged });
+
+        byte[] archive = File.ReadAllBytes(_folder.File("plain.zip"));
+        File.WriteAllBytes(_folder.File("cut.zip"), archive[..(archive.Length - 30)]);
+        Assert.Equal(DataFileFailure.Damaged,
+            Assert.Throws<SealedArchiveException>(() => ZipUtil.ReadZipEntry(_folder.File("cut.zip"), password, "Raw")).Failure);
     }
 
     [Theory]
