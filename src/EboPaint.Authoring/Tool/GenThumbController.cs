@@ -121,16 +121,21 @@ public sealed class GenThumbController : IDisposable
             }
             yield return null;
             image.Dispose();
-            FileFinished?.Invoke(failure is not null
-                ? new ToolFileResult(file, false, failure)
-                : new ToolFileResult(file, leftOut == 0, leftOut == 0
-                    ? string.Format(CultureInfo.InvariantCulture, "{0} × {1} picture {2}, {3} pieces", SAVE_TEXTURE_WIDTH, pictureHeight, picture, totalPiece)
-                    : string.Format(CultureInfo.InvariantCulture, "{0} × {1} picture {2}; {3} of {4} pieces do not triangulate and are left out",
-                        SAVE_TEXTURE_WIDTH, pictureHeight, picture, leftOut, totalPiece)));
+            FileFinished?.Invoke(new ToolFileResult(file, failure is null && leftOut == 0,
+                failure ?? Describe(document, picture, pictureHeight, leftOut, totalPiece)));
         }
     }
 
     public void Dispose() => Preview.Dispose();
+
+    private static string Describe(ColorNumberDataList document, string picture, int pictureHeight, int leftOut, int total)
+    {
+        string drawn = string.Format(CultureInfo.InvariantCulture, "{0} × {1} picture {2}", SAVE_TEXTURE_WIDTH, pictureHeight, picture);
+        if (leftOut == 0) return string.Format(CultureInfo.InvariantCulture, "{0}, {1} pieces", drawn, total);
+        if (document.dataList.All(n => n.pieces.All(p => string.IsNullOrWhiteSpace(p.path))))
+            return drawn + "; the document holds no outlines (a package's colour document has them emptied)";
+        return string.Format(CultureInfo.InvariantCulture, "{0}; {1} of {2} pieces do not triangulate and are left out", drawn, leftOut, total);
+    }
 
     /// <summary>
     /// Triangulates the outline as stored (world units); when that fails, once more without its tail from

@@ -57,6 +57,7 @@ public sealed partial class SVGEditorController
         Preview.SetTarget(RenderTextureName, s, pictureHeight, ClearColorForThumbnails(), s / 2048f * SCALE_SVG_PATH);
 
         int totalPieces = document.dataList.Sum(n => n.pieces.Count);
+        bool hadOutlines = document.dataList.Exists(n => n.pieces.Exists(p => !string.IsNullOrWhiteSpace(p.path)));
         var meshes = new List<MD>(totalPieces);
         int done = 0, withoutMesh = 0;
         foreach (var number in document.dataList)
@@ -86,7 +87,9 @@ public sealed partial class SVGEditorController
         if (!TryWriteMeshes(dataFile, Path.Combine(outFolder, meshName), new MDL { l = meshes.ToArray() })) yield break;
         yield return new ToolDelay(0.1f);
         string message = Plural(totalPieces, "piece") + $" converted to {name} and {meshName}";
-        if (withoutMesh > 0) message += "; " + Plural(withoutMesh, "piece") + " without a mesh stored empty";
+        if (withoutMesh > 0 && withoutMesh == totalPieces && !hadOutlines)
+            message += "; the document holds no outlines (a package's colour document has them emptied), so every mesh is empty";
+        else if (withoutMesh > 0) message += "; " + Plural(withoutMesh, "piece") + " without a mesh stored empty";
         Finish(dataFile, withoutMesh == 0, message);
     }
 

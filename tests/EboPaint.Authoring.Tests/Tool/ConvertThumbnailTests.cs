@@ -68,6 +68,25 @@ public class ConvertThumbnailTests
     }
 
     [Fact]
+    public void A_package_document_without_outlines_is_named_as_such_by_convert_and_grey_thumbnails()
+    {
+        var document = Squares(2);
+        foreach (var piece in document.dataList[0].pieces) piece.path = "";
+        using var f = Converting(document);
+
+        Assert.Contains("holds no outlines", Assert.Single(f.Results).Message);
+
+        var view = new RecordingView { FolderText = f.PathOf("in") };
+        using var thumbs = new GenThumbController(view, r => ToolRoutine.Drain(r));
+        var results = new List<ToolFileResult>();
+        thumbs.FileFinished += results.Add;
+        thumbs.OnButtonGenThumbClicked();
+        var result = Assert.Single(results);
+        Assert.False(result.Ok);
+        Assert.Contains("holds no outlines", result.Message);
+    }
+
+    [Fact]
     public void A_broken_archive_is_reported_and_the_next_document_still_converts()
     {
         using var f = new ToolFixture();
