@@ -168,16 +168,16 @@ public sealed class PopupsPageTests
 
         foreach (var clip in Enum.GetValues<SoundClip>())
             Press(gallery, page, page.Sounds.ButtonFor(clip));
-        var allPlayed = played.Where(c => c != SoundClip.ButtonClick).ToList();
+        var allPlayed = played.Where(c => c != SoundClip.buttonClick).ToList();
         string lastStatus = page.Sounds.Status;
         SettingsSwitches.Toggle(Constant.SETTINGS_EFFECT_SOUND);
         played.Clear();
-        Press(gallery, page, page.Sounds.ButtonFor(SoundClip.WinGame));
+        Press(gallery, page, page.Sounds.ButtonFor(SoundClip.winGame));
         SettingsSwitches.Toggle(Constant.SETTINGS_EFFECT_SOUND);
 
-        Assert.Equal(Enum.GetValues<SoundClip>().Where(c => c != SoundClip.ButtonClick), allPlayed);
+        Assert.Equal(Enum.GetValues<SoundClip>().Where(c => c != SoundClip.buttonClick), allPlayed);
         Assert.Equal("Played \u201CSwitch colour\u201D", lastStatus);
-        Assert.Equal([SoundClip.ButtonClick], played);
+        Assert.Equal([SoundClip.buttonClick], played);
         Assert.Equal("Artwork finished: silenced by its switch in the settings panel", page.Sounds.Status);
     }
 }

@@ -14,20 +14,20 @@ public sealed class SoundsSection : SectionCard
 {
     private static readonly (SoundClip Clip, string Name, Action Play)[] Clips =
     [
-        (SoundClip.ButtonClick, "Button click", SoundManager.PlayButtonClicked),
-        (SoundClip.CardClick, "Card click", SoundManager.PlayCardClicked),
-        (SoundClip.CardPickup, "Card pickup", SoundManager.PlayCardPickup),
-        (SoundClip.CardReturn, "Card return", SoundManager.PlayCardReturn),
-        (SoundClip.UISpawn, "Panel appears", SoundManager.PlayUISpawn),
-        (SoundClip.SwitchColor, "Switch colour", SoundManager.PlaySwitchColor),
-        (SoundClip.HintRegion, "Hint", SoundManager.PlayHintRegion),
-        (SoundClip.FillRegion, "Fill", SoundManager.PlayFillRegion),
-        (SoundClip.CompletedColor, "Colour completed", SoundManager.PlayCompletedColor),
-        (SoundClip.ActionSuccess, "Success", SoundManager.PlayActionSuccess),
-        (SoundClip.ActionFailed, "Failure", SoundManager.PlayActionFailed),
-        (SoundClip.WarningAlert, "Warning", SoundManager.PlayWaningAlert),
-        (SoundClip.GamePlayWarningAlert, "Game warning", SoundManager.PlayGamePlayWarningAlert),
-        (SoundClip.WinGame, "Artwork finished", SoundManager.PlayWinGame),
+        (SoundClip.buttonClick, "Button click", SoundManager.PlayButtonClicked),
+        (SoundClip.cardClick, "Card click", SoundManager.PlayCardClicked),
+        (SoundClip.cardPickup, "Card pickup", SoundManager.PlayCardPickup),
+        (SoundClip.cardReturn, "Card return", SoundManager.PlayCardReturn),
+        (SoundClip.uiSpawn, "Panel appears", SoundManager.PlayUISpawn),
+        (SoundClip.switchColor, "Switch colour", SoundManager.PlaySwitchColor),
+        (SoundClip.hintRegion, "Hint", SoundManager.PlayHintRegion),
+        (SoundClip.fillRegion, "Fill", SoundManager.PlayFillRegion),
+        (SoundClip.completedColor, "Colour completed", SoundManager.PlayCompletedColor),
+        (SoundClip.actionSuccess, "Success", SoundManager.PlayActionSuccess),
+        (SoundClip.actionFailed, "Failure", SoundManager.PlayActionFailed),
+        (SoundClip.warningAlert, "Warning", SoundManager.PlayWaningAlert),
+        (SoundClip.gamePlayWarningAlert, "Game warning", SoundManager.PlayGamePlayWarningAlert),
+        (SoundClip.winGame, "Artwork finished", SoundManager.PlayWinGame),
     ];
 
     private readonly WrapGrid _grid;

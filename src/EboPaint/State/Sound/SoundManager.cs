@@ -27,8 +27,13 @@ public sealed class SoundManager : Node
 
     private readonly IAudioDevice? _explicitDevice;
     private readonly Dictionary<SoundClip, IAudioClip> _clips = new();
-    private IAudioDevice? _device;
-    private IMusic? _music;
+
+    /// <summary>Where the short clips play, several at once if need be; the music stream is loaded from it too.</summary>
+    private IAudioDevice? effectAudioSource;
+
+    /// <summary>The looping music, loaded the first time it is asked for.</summary>
+    private IMusic? backgroundMusic;
+
     private bool _musicWanted;
     private bool _clipsLoaded;
 
@@ -51,9 +56,9 @@ public sealed class SoundManager : Node
     {
         if (_instance is not null && !ReferenceEquals(_instance, this)) return;
         _instance = this;
-        if (_device is not null) return;
-        _device = _explicitDevice ?? Host?.Audio;
-        if (_device is null) return;
+        if (effectAudioSource is not null) return;
+        effectAudioSource = _explicitDevice ?? Host?.Audio;
+        if (effectAudioSource is null) return;
         _ = ClipSamples.Value;
         _ = MusicSamples.Value;
     }
@@ -62,16 +67,16 @@ public sealed class SoundManager : Node
     {
         if (!ReferenceEquals(_instance, this)) return;
         if (!_clipsLoaded && ClipSamples.Value.IsCompleted) LoadClips();
-        if (_musicWanted && _music is not { IsPlaying: true } && MusicSamples.Value.IsCompleted) StartMusicNow();
+        if (_musicWanted && backgroundMusic is not { IsPlaying: true } && MusicSamples.Value.IsCompleted) StartMusicNow();
     }
 
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(_instance, this)) return;
         _instance = null;
-        _music?.Stop();
-        _music?.Dispose();
-        _music = null;
+        backgroundMusic?.Stop();
+        backgroundMusic?.Dispose();
+        backgroundMusic = null;
         foreach (var clip in _clips.Values) clip.Dispose();
         _clips.Clear();
     }
@@ -79,12 +84,12 @@ public sealed class SoundManager : Node
     /// <summary>Puts the synthesised clips on the device, waiting for the synthesis if it is still running.</summary>
     private void LoadClips()
     {
-        if (_clipsLoaded || _device is null) return;
+        if (_clipsLoaded || effectAudioSource is null) return;
         _clipsLoaded = true;
         try
         {
             foreach (var (clip, samples) in ClipSamples.Value.GetAwaiter().GetResult())
-                _clips[clip] = _device.LoadClip(samples, PcmBuffer.SampleRate, 1);
+                _clips[clip] = effectAudioSource.LoadClip(samples, PcmBuffer.SampleRate, 1);
         }
         catch (Exception e)
         {
@@ -94,20 +99,20 @@ public sealed class SoundManager : Node
         }
     }
 
-    public static void PlayButtonClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.ButtonClick);
-    public static void PlayCardClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.CardClick);
-    public static void PlayActionSuccess() => PlayEffect(SoundClip.ActionSuccess);
-    public static void PlayActionFailed() => PlayEffect(SoundClip.ActionFailed);
-    public static void PlaySwitchColor() => PlayEffect(SoundClip.SwitchColor);
-    public static void PlayCardPickup() => PlayEffect(SoundClip.CardPickup);
-    public static void PlayCardReturn() => PlayEffect(SoundClip.CardReturn);
-    public static void PlayUISpawn() => PlayEffect(SoundClip.UISpawn);
-    public static void PlayWaningAlert() => PlayEffect(SoundClip.WarningAlert);
-    public static void PlayCompletedColor() => PlayEffect(SoundClip.CompletedColor);
-    public static void PlayWinGame() => PlayEffect(SoundClip.WinGame);
-    public static void PlayHintRegion() => PlayEffect(SoundClip.HintRegion);
-    public static void PlayFillRegion() => PlayEffect(SoundClip.FillRegion);
-    public static void PlayGamePlayWarningAlert() => PlayEffect(SoundClip.GamePlayWarningAlert);
+    public static void PlayButtonClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.buttonClick);
+    public static void PlayCardClicked() => PlayIf(SettingsSwitches.ClickSoundEnable(), SoundClip.cardClick);
+    public static void PlayActionSuccess() => PlayEffect(SoundClip.actionSuccess);
+    public static void PlayActionFailed() => PlayEffect(SoundClip.actionFailed);
+    public static void PlaySwitchColor() => PlayEffect(SoundClip.switchColor);
+    public static void PlayCardPickup() => PlayEffect(SoundClip.cardPickup);
+    public static void PlayCardReturn() => PlayEffect(SoundClip.cardReturn);
+    public static void PlayUISpawn() => PlayEffect(SoundClip.uiSpawn);
+    public static void PlayWaningAlert() => PlayEffect(SoundClip.warningAlert);
+    public static void PlayCompletedColor() => PlayEffect(SoundClip.completedColor);
+    public static void PlayWinGame() => PlayEffect(SoundClip.winGame);
+    public static void PlayHintRegion() => PlayEffect(SoundClip.hintRegion);
+    public static void PlayFillRegion() => PlayEffect(SoundClip.fillRegion);
+    public static void PlayGamePlayWarningAlert() => PlayEffect(SoundClip.gamePlayWarningAlert);
 
     /// <summary>Starts the looping music when its switch is on.</summary>
     public static void PlayBackgroundMusic()
@@ -122,7 +127,7 @@ public sealed class SoundManager : Node
     {
         if (_instance is null) return;
         _instance._musicWanted = false;
-        _instance._music?.Stop();
+        _instance.backgroundMusic?.Stop();
     }
 
     private static void PlayEffect(SoundClip clip) => PlayIf(SettingsSwitches.EffectSoundEnable(), clip);
@@ -131,7 +136,7 @@ public sealed class SoundManager : Node
     {
         if (!enabled || _instance is not { } manager) return;
         manager.LoadClips();
-        if (manager._device is { } device && manager._clips.TryGetValue(clip, out var loaded))
+        if (manager.effectAudioSource is { } device && manager._clips.TryGetValue(clip, out var loaded))
         {
             try
             {
@@ -147,10 +152,10 @@ public sealed class SoundManager : Node
 
     private void StartMusicNow()
     {
-        if (_device is null) return;
+        if (effectAudioSource is null) return;
         try
         {
-            if (_music is null)
+            if (backgroundMusic is null)
             {
                 var samples = MusicSamples.Value;
                 if (!samples.IsCompletedSuccessfully)
@@ -159,10 +164,10 @@ public sealed class SoundManager : Node
                     _musicWanted = false;
                     return;
                 }
-                _music = _device.LoadMusic(samples.Result, PcmBuffer.SampleRate, 1);
-                _music.Volume = MusicVolume;
+                backgroundMusic = effectAudioSource.LoadMusic(samples.Result, PcmBuffer.SampleRate, 1);
+                backgroundMusic.Volume = MusicVolume;
             }
-            if (!_music.IsPlaying) _music.Play();
+            if (!backgroundMusic.IsPlaying) backgroundMusic.Play();
         }
         catch (Exception e)
         {

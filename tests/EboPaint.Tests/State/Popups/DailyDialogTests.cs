@@ -25,7 +25,7 @@ public class DailyDialogTests
         Assert.True(dialog.dailyItems[0].IsNext);
         Assert.Equal(1f, dialog.card.LocalScale.X, 0.001f);
         Assert.Equal(0.7f, app.Layer.panelBlockTouch.Alpha, 0.001f);
-        Assert.Equal([SoundClip.CardPickup], app.Played);
+        Assert.Equal([SoundClip.cardPickup], app.Played);
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class DailyDialogTests
         app.Played.Clear();
 
         app.Click(app.Layer.pnlDailyReward.btnCloseDailyReward);
-        Assert.Equal([SoundClip.ButtonClick, SoundClip.CardReturn], app.Played);
+        Assert.Equal([SoundClip.buttonClick, SoundClip.cardReturn], app.Played);
         app.Host.StepSeconds(0.35f);
 
         Assert.False(app.Layer.pnlDailyReward.ActiveSelf);

@@ -39,7 +39,7 @@ public class WaitingPopupTests
 
         int closed = 0;
         GlobalPopupController.CloseFullScreenPopup(() => closed++);
-        Assert.Equal([SoundClip.UISpawn], app.Played);
+        Assert.Equal([SoundClip.uiSpawn], app.Played);
         app.Host.StepSeconds(0.15f);
         Assert.Equal(0, closed);
         Assert.True(app.Layer.panelMessage.ScreenRect.Center.Y > 365f, "the card falls downwards");

@@ -43,7 +43,7 @@ public class CleanResourcesTests
 
         app.Host.Step();
         Assert.Equal("CLEAN COMPLETED!!!", Assert.Single(app.Layer.ActiveToasts).Message);
-        Assert.Contains(EboPaint.State.Sound.SoundClip.ActionSuccess, app.Played);
+        Assert.Contains(EboPaint.State.Sound.SoundClip.actionSuccess, app.Played);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class SettingsPanelTests
 
         // The click sound follows the click switch as it was before the tap.
         int expectedClicks = !clicks ? 0 : key == Constant.SETTINGS_CLICK_SOUND ? 1 : 2;
-        Assert.Equal(expectedClicks, app.Played.Count(c => c == SoundClip.ButtonClick));
+        Assert.Equal(expectedClicks, app.Played.Count(c => c == SoundClip.buttonClick));
         Assert.Equal(0, app.Scene.Clicks);
     }
 
@@ -104,7 +104,7 @@ public class SettingsPanelTests
         app.Click(panel.buttonCleanResources);
         app.Host.StepSeconds(0.1f);
 
-        Assert.Equal([SoundClip.ActionSuccess], app.Played);
+        Assert.Equal([SoundClip.actionSuccess], app.Played);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class SettingsPanelTests
 
         Assert.Equal("Ada Lovelace", GlobalGameState.Preferences.GetString(SettingsController.FULL_NAME_KEY));
         Assert.Equal("Hello,  Ada Lovelace ", panel.lbFullName.Text);
-        Assert.Contains(SoundClip.ActionSuccess, app.Played);
+        Assert.Contains(SoundClip.actionSuccess, app.Played);
         app.Host.StepSeconds(0.35f);
         Assert.False(panel.pnlPromptFullName.ActiveSelf);
         Assert.False(panel.pnlBlockTouch.ActiveSelf);
@@ -151,7 +151,7 @@ public class SettingsPanelTests
         panel.OnButtonPromptFullNameOKClicked();
         app.Host.Step();
 
-        Assert.Equal([SoundClip.ActionFailed], app.Played);
+        Assert.Equal([SoundClip.actionFailed], app.Played);
         Assert.Equal("Please input your display name!", Assert.Single(app.Layer.ActiveToasts).Message);
         Assert.True(panel.pnlPromptFullName.IsShown);
         Assert.False(GlobalGameState.Preferences.HasKey(SettingsController.FULL_NAME_KEY));
@@ -171,7 +171,7 @@ public class SettingsPanelTests
         app.Click(panel.pnlPromptFullName.buttonCancel);
         app.Host.StepSeconds(0.35f);
 
-        Assert.Equal([SoundClip.ButtonClick], app.Played);
+        Assert.Equal([SoundClip.buttonClick], app.Played);
         Assert.Equal("Bo", GlobalGameState.Preferences.GetString(SettingsController.FULL_NAME_KEY));
         Assert.Equal("Hello, Bo", panel.lbFullName.Text);
         Assert.False(panel.pnlPromptFullName.ActiveSelf);
@@ -209,7 +209,7 @@ public class SettingsPanelTests
             "Discover Ebo Color with a new multiplayer feature! Collaborate with friends to create beautiful artworks together. It's fun, relaxing, and perfect for artistic bonding. Try it now!\r\n https://store.example.com/ebo",
             app.Host.HeadlessBackend.HeadlessPlatform.GetClipboardText());
         Assert.Equal(SettingsController.ShareCopiedMessage, Assert.Single(app.Layer.ActiveToasts).Message);
-        Assert.Equal([SoundClip.ButtonClick], app.Played);
+        Assert.Equal([SoundClip.buttonClick], app.Played);
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public class SettingsPanelTests
         app.Click(panel.buttonPrivacy);
         app.Host.StepSeconds(0.5f);
 
-        Assert.Equal([SoundClip.ButtonClick], app.Played);
+        Assert.Equal([SoundClip.buttonClick], app.Played);
         Assert.Empty(app.Host.HeadlessBackend.HeadlessPlatform.OpenedUrls);
         Assert.Empty(app.Layer.ActiveToasts);
         Assert.True(panel.IsShown);
@@ -254,6 +254,6 @@ public class SettingsPanelTests
         Assert.False(panel.ActiveSelf);
         Assert.False(app.Layer.panelBlockTouch.ActiveSelf);
         Assert.Equal(0, app.Scene.Clicks);
-        Assert.Equal([SoundClip.ButtonClick, SoundClip.CardReturn], app.Played);
+        Assert.Equal([SoundClip.buttonClick, SoundClip.cardReturn], app.Played);
     }
 }

@@ -9,20 +9,20 @@ public class SoundManagerTests
 {
     private static readonly (Action Play, SoundClip Clip, bool IsClick)[] Operations =
     [
-        (SoundManager.PlayButtonClicked, SoundClip.ButtonClick, true),
-        (SoundManager.PlayCardClicked, SoundClip.CardClick, true),
-        (SoundManager.PlayActionSuccess, SoundClip.ActionSuccess, false),
-        (SoundManager.PlayActionFailed, SoundClip.ActionFailed, false),
-        (SoundManager.PlaySwitchColor, SoundClip.SwitchColor, false),
-        (SoundManager.PlayCardPickup, SoundClip.CardPickup, false),
-        (SoundManager.PlayCardReturn, SoundClip.CardReturn, false),
-        (SoundManager.PlayUISpawn, SoundClip.UISpawn, false),
-        (SoundManager.PlayWaningAlert, SoundClip.WarningAlert, false),
-        (SoundManager.PlayCompletedColor, SoundClip.CompletedColor, false),
-        (SoundManager.PlayWinGame, SoundClip.WinGame, false),
-        (SoundManager.PlayHintRegion, SoundClip.HintRegion, false),
-        (SoundManager.PlayFillRegion, SoundClip.FillRegion, false),
-        (SoundManager.PlayGamePlayWarningAlert, SoundClip.GamePlayWarningAlert, false),
+        (SoundManager.PlayButtonClicked, SoundClip.buttonClick, true),
+        (SoundManager.PlayCardClicked, SoundClip.cardClick, true),
+        (SoundManager.PlayActionSuccess, SoundClip.actionSuccess, false),
+        (SoundManager.PlayActionFailed, SoundClip.actionFailed, false),
+        (SoundManager.PlaySwitchColor, SoundClip.switchColor, false),
+        (SoundManager.PlayCardPickup, SoundClip.cardPickup, false),
+        (SoundManager.PlayCardReturn, SoundClip.cardReturn, false),
+        (SoundManager.PlayUISpawn, SoundClip.uiSpawn, false),
+        (SoundManager.PlayWaningAlert, SoundClip.warningAlert, false),
+        (SoundManager.PlayCompletedColor, SoundClip.completedColor, false),
+        (SoundManager.PlayWinGame, SoundClip.winGame, false),
+        (SoundManager.PlayHintRegion, SoundClip.hintRegion, false),
+        (SoundManager.PlayFillRegion, SoundClip.fillRegion, false),
+        (SoundManager.PlayGamePlayWarningAlert, SoundClip.gamePlayWarningAlert, false),
     ];
 
     [Fact]
@@ -57,7 +57,7 @@ public class SoundManagerTests
         SoundManager.PlayWinGame();
         SoundManager.PlayButtonClicked();
 
-        Assert.Equal([SoundClip.ButtonClick], app.Played);
+        Assert.Equal([SoundClip.buttonClick], app.Played);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class SoundManagerTests
 
         Assert.Same(app.Sound, SoundManager.instance);
         SoundManager.PlayActionSuccess();
-        Assert.Equal([SoundClip.ActionSuccess], app.Played);
+        Assert.Equal([SoundClip.actionSuccess], app.Played);
 
         app.Sound.Destroy();
         Assert.Null(SoundManager.instance);
