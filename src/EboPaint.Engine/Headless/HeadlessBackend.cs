@@ -43,6 +43,7 @@ public sealed class HeadlessBackend : IBackend
         input.LeftButtonDown = NextInput.LeftButtonDown;
         input.RightButtonDown = NextInput.RightButtonDown;
         input.WheelDelta = NextInput.WheelDelta;
+        input.WheelDeltaX = NextInput.WheelDeltaX;
         input.PinchScale = NextInput.PinchScale;
         input.TouchPoints.AddRange(NextInput.TouchPoints);
         input.TypedChars.AddRange(NextInput.TypedChars);
@@ -50,6 +51,7 @@ public sealed class HeadlessBackend : IBackend
         foreach (var key in NextInput.KeysDown) input.KeysDown.Add(key);
 
         NextInput.WheelDelta = 0;
+        NextInput.WheelDeltaX = 0;
         NextInput.PinchScale = 1f;
         NextInput.TypedChars.Clear();
         NextInput.KeysPressed.Clear();

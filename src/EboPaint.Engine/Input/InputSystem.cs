@@ -39,6 +39,9 @@ public sealed class InputSystem
     /// <summary>Wheel notches this frame (positive = away from the user).</summary>
     public float WheelDelta { get; private set; }
 
+    /// <summary>Sideways wheel or trackpad notches this frame (positive = towards the left); they scroll, never zoom.</summary>
+    public float WheelDeltaX { get; private set; }
+
     /// <summary>Trackpad pinch scale this frame (1 = none).</summary>
     public float PinchScale { get; private set; } = 1f;
 
@@ -96,6 +99,7 @@ public sealed class InputSystem
         RightButtonDown = raw.RightButtonDown;
 
         WheelDelta = float.IsFinite(raw.WheelDelta) ? raw.WheelDelta : 0f;
+        WheelDeltaX = float.IsFinite(raw.WheelDeltaX) ? raw.WheelDeltaX : 0f;
         PinchScale = float.IsFinite(raw.PinchScale) && raw.PinchScale > 0 ? raw.PinchScale : 1f;
 
         typedChars.Clear();

@@ -15,6 +15,9 @@ public sealed class RawInput
     /// <summary>Wheel notches this frame (positive = away from the user / zoom in).</summary>
     public float WheelDelta { get; set; }
 
+    /// <summary>Sideways wheel or trackpad notches this frame (positive = towards the left).</summary>
+    public float WheelDeltaX { get; set; }
+
     /// <summary>Trackpad pinch as a scale factor this frame (1 = none), where the platform reports one.</summary>
     public float PinchScale { get; set; } = 1f;
 
@@ -33,6 +36,7 @@ public sealed class RawInput
     public void Clear()
     {
         WheelDelta = 0;
+        WheelDeltaX = 0;
         PinchScale = 1f;
         TouchPoints.Clear();
         TypedChars.Clear();

@@ -36,7 +36,10 @@ internal static class RaylibInput
         input.MousePosition = mouse;
         input.LeftButtonDown = RL.IsMouseButtonDown(MouseButton.Left);
         input.RightButtonDown = RL.IsMouseButtonDown(MouseButton.Right);
-        input.WheelDelta = RL.GetMouseWheelMove();
+        // Read both axes: the single-value call reports whichever is larger, which would zoom on a sideways swipe.
+        var wheel = RL.GetMouseWheelMoveV();
+        input.WheelDelta = wheel.Y;
+        input.WheelDeltaX = wheel.X;
 
         // GLFW mirrors the mouse as touch point 0 on desktops without touch; only several points are real touch.
         int touches = RL.GetTouchPointCount();

@@ -108,11 +108,15 @@ public sealed class HeadlessHost : EngineHost
         Release(to);
     }
 
-    /// <summary>Turns the wheel by <paramref name="notches"/> with the cursor at <paramref name="at"/>, then runs frames until the emulated pinch has finished.</summary>
-    public void Wheel(float notches, Vector2 at)
+    /// <summary>
+    /// Turns the wheel by <paramref name="notches"/> (and sideways by <paramref name="sideways"/>, as a trackpad does) with
+    /// the cursor at <paramref name="at"/>, then runs frames until the emulated pinch has finished.
+    /// </summary>
+    public void Wheel(float notches, Vector2 at, float sideways = 0)
     {
         Next.MousePosition = at;
         Next.WheelDelta += notches;
+        Next.WheelDeltaX += sideways;
         Step();
         for (var guard = 0; guard < 16 && Input.IsEmulatingPinch; guard++) Step();
     }

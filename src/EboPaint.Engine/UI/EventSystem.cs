@@ -111,7 +111,8 @@ public sealed class EventSystem : Node
         }
 
         var hoverHit = Raycast(input.PointerPosition);
-        if (input.WheelDelta != 0) Scroll(input.PointerPosition, input.WheelDelta, hoverHit);
+        var wheel = new Vector2(input.WheelDeltaX, input.WheelDelta);
+        if (wheel != Vector2.Zero) Scroll(input.PointerPosition, wheel, hoverHit);
         UpdateHover(input.PointerPosition, hoverHit);
 
         if (_focused is Node { IsDestroyed: true } or Node { ActiveInHierarchy: false }) SetFocus(null);
@@ -200,11 +201,23 @@ public sealed class EventSystem : Node
         }
     }
 
-    private void Scroll(Vector2 position, float notches, UINode? hit)
+    /// <summary>Offers the wheel to the scroll handlers from the hit node up, each taking what it can use, until none is left.</summary>
+    private void Scroll(Vector2 position, Vector2 notches, UINode? hit)
     {
-        if (FindHandler<IScrollHandler>(hit) is not { } handler) return;
-        var data = new PointerEventData(this, HoverPointerId) { Position = position, PressPosition = position, ScrollDelta = notches, PressTarget = hit };
-        Safely("scroll", () => handler.OnScroll(data));
+        for (Node? n = hit; n is not null && notches != Vector2.Zero; n = n.Parent)
+        {
+            if (n is not IScrollHandler handler || !IsLive(n)) continue;
+            var data = new PointerEventData(this, HoverPointerId)
+            {
+                Position = position,
+                PressPosition = position,
+                ScrollDelta = notches.Y,
+                ScrollDeltaX = notches.X,
+                PressTarget = hit,
+            };
+            Safely("scroll", () => handler.OnScroll(data));
+            notches = data.ScrollPassed;
+        }
     }
 
     private void UpdateHover(Vector2 position, UINode? hit)

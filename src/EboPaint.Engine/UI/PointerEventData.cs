@@ -23,8 +23,11 @@ public sealed class PointerEventData
 
     public Vector2 PressPosition { get; internal set; }
 
-    /// <summary>Wheel notches (scroll events only).</summary>
+    /// <summary>Wheel notches (scroll events only), positive = away from the user.</summary>
     public float ScrollDelta { get; internal set; }
+
+    /// <summary>Sideways wheel or trackpad notches (scroll events only), positive = towards the left.</summary>
+    public float ScrollDeltaX { get; internal set; }
 
     /// <summary>The front-most raycast target under the press.</summary>
     public UINode? PressTarget { get; internal set; }
@@ -33,6 +36,8 @@ public sealed class PointerEventData
 
     internal bool DragRefused { get; set; }
 
+    internal Vector2 ScrollPassed { get; private set; }
+
     internal bool ClickCanceled { get; set; }
 
     /// <summary>This press will not click, even if released in place (a tap that stops a moving list).</summary>
@@ -40,4 +45,14 @@ public sealed class PointerEventData
 
     /// <summary>From an <see cref="IBeginDragHandler"/>: leave this drag to the next drag handler above.</summary>
     public void PassDragToParent() => DragRefused = true;
+
+    /// <summary>
+    /// From an <see cref="IScrollHandler"/>: hand the notches it did not use (x sideways, y vertical; at most what it got)
+    /// on to the next scroll handler above, so a nested view never traps movement along an axis it cannot scroll.
+    /// </summary>
+    public void PassScrollToParent(Vector2 unused) =>
+        ScrollPassed = new Vector2(Portion(unused.X, ScrollDeltaX), Portion(unused.Y, ScrollDelta));
+
+    private static float Portion(float part, float whole) =>
+        float.IsFinite(part) && whole != 0 ? MathF.Sign(whole) * Math.Clamp(part * MathF.Sign(whole), 0, MathF.Abs(whole)) : 0;
 }

@@ -46,7 +46,11 @@ public interface IEndDragHandler
     void OnEndDrag(PointerEventData e);
 }
 
-/// <summary>Wheel notches over the node (<see cref="PointerEventData.ScrollDelta"/>, positive = away from the user).</summary>
+/// <summary>
+/// Wheel notches over the node (<see cref="PointerEventData.ScrollDelta"/>, positive = away from the user, and
+/// <see cref="PointerEventData.ScrollDeltaX"/> sideways). The handler takes them all unless it passes some on with
+/// <see cref="PointerEventData.PassScrollToParent"/>.
+/// </summary>
 public interface IScrollHandler
 {
     void OnScroll(PointerEventData e);

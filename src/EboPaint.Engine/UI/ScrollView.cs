@@ -208,15 +208,26 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
 
     public void OnEndDrag(PointerEventData e) => EndDrag();
 
+    /// <summary>
+    /// Takes the wheel along the axes this view can scroll (it scrolls them and its content is longer than the view)
+    /// and passes the rest on, so a strip inside a page never traps the page's wheel. Shift turns the wheel sideways.
+    /// </summary>
     public void OnScroll(PointerEventData e)
     {
-        if (!CanInteract() || e.ScrollDelta == 0) return;
+        var wheel = new Vector2(e.ScrollDeltaX, e.ScrollDelta);
+        bool shift = Host?.Input.IsKeyDown(Key.Shift) ?? false;
+        if (shift) wheel = new Vector2(wheel.X + wheel.Y, 0);
         UpdateBounds();
-        float amount = -e.ScrollDelta * WheelStep;
-        bool sideways = Horizontal && (!Vertical || (Host?.Input.IsKeyDown(Key.Shift) ?? false));
-        if (sideways) _x.ScrollBy(amount);
-        else if (Vertical) _y.ScrollBy(amount);
-        _idleTime = 0;
+        bool takesX = CanInteract() && Horizontal && _x.Max > 0 && wheel.X != 0;
+        bool takesY = CanInteract() && Vertical && _y.Max > 0 && wheel.Y != 0;
+        if (takesX) _x.ScrollBy(-wheel.X * WheelStep);
+        if (takesY) _y.ScrollBy(-wheel.Y * WheelStep);
+        if (takesX || takesY) _idleTime = 0;
+        // A sideways turn this view cannot use goes up as it came, for the next view to read Shift the same way.
+        var unused = shift
+            ? (takesX ? Vector2.Zero : new Vector2(e.ScrollDeltaX, e.ScrollDelta))
+            : new Vector2(takesX ? 0 : e.ScrollDeltaX, takesY ? 0 : e.ScrollDelta);
+        e.PassScrollToParent(unused);
     }
 
     protected internal override void Update()

@@ -84,6 +84,19 @@ public class InputTests
     }
 
     [Fact]
+    public void A_sideways_swipe_scrolls_without_starting_a_pinch()
+    {
+        Next.MousePosition = new Vector2(200, 200);
+        Next.WheelDeltaX = -2;
+        host.Step();
+
+        Assert.Equal(-2, host.Input.WheelDeltaX);
+        Assert.Equal(0, host.Input.WheelDelta);
+        Assert.False(host.Input.IsEmulatingPinch);
+        Assert.Equal(0, host.Input.TouchCount);
+    }
+
+    [Fact]
     public void Wheel_turns_during_a_pinch_extend_it_instead_of_starting_another()
     {
         Next.MousePosition = new Vector2(200, 200);

@@ -22,8 +22,11 @@ public sealed class ScrollSection : SectionCard
 
     public ScrollSection() : base("Scroll view", $"{ItemCount} items: drag, fling or Shift with the wheel; it stretches at the ends and springs back.", 150)
     {
-        Strip = Body.AddChild(new StripScrollView("Strip")
+        Strip = Body.AddChild(new ScrollView("Strip")
         {
+            Horizontal = true,
+            Vertical = false,
+            ContentFillsHeight = true,
             ScrollbarColor = Theme.TextMuted.WithAlpha(0.5f),
         });
         Strip.AnchorMin = Vector2.Zero;

@@ -27,7 +27,13 @@ public sealed class ThumbnailsSection : SectionCard
             return;
         }
 
-        Strip = Body.AddChild(new StripScrollView("Thumbnails") { ShowScrollbar = false });
+        Strip = Body.AddChild(new ScrollView("Thumbnails")
+        {
+            Horizontal = true,
+            Vertical = false,
+            ContentFillsHeight = true,
+            ShowScrollbar = false,
+        });
         Strip.Fill();
         float x = 0;
         foreach (var artwork in artworks)
