@@ -34,13 +34,14 @@ public class PlayerStateTests
         Assert.Equal(0, GlobalGameState.GetDailyCommitmentPieces());
     }
 
-    // Stored value before the toggle, then the state after it. Any value below 1 reads as off, so a toggle
-    // from a negative value must land on on rather than on another off value.
+    // Stored value before the toggle, then the state after it. Any value below 1 reads as off and any above
+    // as on, so a toggle from such a value must land on the other state, not on another value of the same one.
     [Theory]
     [InlineData(null, false)]
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(-1, true)]
+    [InlineData(2, false)]
     [InlineData(7, false)]
     public void A_sound_switch_toggle_flips_what_the_player_sees_and_is_kept(int? stored, bool after)
     {
