@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using EboPaint.Authoring.Tool;
 using System.Numerics;
+using EboPaint.Authoring.Tool;
 using EboPaint.Engine.Routines;
 using EboPaint.Engine.Scenes;
 using EboPaint.Engine.UI;

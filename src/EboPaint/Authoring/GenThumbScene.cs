@@ -1,5 +1,6 @@
 using EboPaint.Authoring.Tool;
 using EboPaint.Engine.UI;
+using EboPaint.State;
 
 namespace EboPaint.Authoring;
 
@@ -51,7 +52,7 @@ public sealed class GenThumbScene : AuthoringScene, IThumbView
         y += ToolButton.Height + 14;
         var help = controls.AddChild(new Label(
             "Each document's picture is written beside it as its name with .png. Pieces are drawn from their " +
-            "outlines as stored, in world units, in their own grey or their number's.", 15f, State.Theme.TextMuted)
+            "outlines as stored, in world units, in their own grey or their number's.", 15f, Theme.TextMuted)
         {
             Wrap = true,
             HorizontalAlignment = HorizontalAlignment.Left,
@@ -83,7 +84,7 @@ public sealed class GenThumbScene : AuthoringScene, IThumbView
     private void OnGenerateClicked()
     {
         bool exists = Directory.Exists(_folder!.Text.Trim());
-        _folder.OutlineColor = exists ? State.Theme.PanelLine : State.Theme.Danger;
+        _folder.OutlineColor = exists ? Theme.PanelLine : Theme.Danger;
         Controller.OnButtonGenThumbClicked();
     }
 }

@@ -1,6 +1,5 @@
 using EboPaint.Authoring.Tool;
 using EboPaint.Engine.UI;
-using EboPaint.State;
 
 namespace EboPaint.Authoring;
 
@@ -38,7 +37,6 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
     internal TextField SvgPathField => _svgPath!;
     internal TextField ProcessFolderField => _processFolder!;
     internal Toggle GenThumb2Toggle => _genThumb2!.Toggle;
-    internal Toggle KeepColorToggle => _keepColor!.Toggle;
     internal FileListView FileList => _fileList!;
     internal Label StatusLabel => _status!.Label;
     internal PreviewView Preview => _preview!;
