@@ -128,7 +128,9 @@ public static partial class GlobalData
 
     /// <summary>
     /// Reads a stored article list: empty when the file is missing, empty or unreadable as a list.
-    /// A failure to open the archive itself faults the task.
+    /// A failure to open the archive itself faults the task. The read runs in the background and the main
+    /// thread has no synchronisation context, so a scene waits for the task in a routine
+    /// (<c>yield return new WaitUntil(() => task.IsCompleted)</c>) and takes the result there, on the main thread.
     /// </summary>
     public static async Task<GameDataList> LoadLocalArticleList(string filePath)
     {
