@@ -38,6 +38,7 @@ public sealed class DrawingBench : IBenchSuite
         for (int i = 0; i < Counts.Length; i++)
         {
             page.ShowSource(i);
+            while (page.IsLoading) host.RunFrame();
             page.SetNumbers(false);
             page.View.FitToView(animate: false);
             host.RunFrame();

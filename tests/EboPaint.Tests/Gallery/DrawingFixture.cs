@@ -44,6 +44,18 @@ internal sealed class DrawingFixture : IDisposable
     public Engine.Mathx.Rgba32 PixelAt(Vector2 screen) =>
         Host.HeadlessBackend.HeadlessGraphics.CaptureScreen().GetPixel((int)screen.X, (int)screen.Y);
 
+    /// <summary>Steps frames until <paramref name="done"/> holds (background work posts its results to a frame).</summary>
+    public void StepUntil(Func<bool> done, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the page did not get there in time");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose() => Host.Dispose();
 
     private static (HeadlessHost, Canvas) Start()

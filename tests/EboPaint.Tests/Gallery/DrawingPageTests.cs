@@ -156,18 +156,49 @@ public class DrawingPageTests
         var toolbar = f.Page!.Toolbar;
 
         f.Host.Click(toolbar.SourceChips[1].ScreenRect.Center);
+        f.StepUntil(() => !f.Page.IsLoading);
         Assert.Equal(3_000, f.View.Pieces.Count);
         Assert.True(toolbar.SourceChips[1].Selected);
+        Assert.False(toolbar.SourceChips[0].Selected);
 
         f.Host.Click(toolbar.SourceChips[2].ScreenRect.Center);
+        f.StepUntil(() => !f.Page.IsLoading);
         Assert.Equal(3_000, f.View.Pieces.Count);
         Assert.Equal(1, f.Page.CurrentSource);
-        Assert.Contains("the mesh document is damaged", f.Page.Stats.Description);
+        Assert.Equal("Broken could not be read: the mesh document is damaged", f.Page.Stats.Description);
 
         f.Host.Click(toolbar.Numbers.ScreenRect.Center);
         Assert.False(f.View.LabelsVisible);
         f.Host.Click(toolbar.Stripes.ScreenRect.Center);
         Assert.False(f.View.StripesVisible);
+    }
+
+    [Fact]
+    public void ASetLoadsInTheBackgroundAndASetPickedMeanwhileWins()
+    {
+        using var gate = new ManualResetEventSlim();
+        var slow = new DrawingPieceSource("Slow", () =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return DrawingPieceGenerator.Generate(200);
+        });
+        using var f = DrawingFixture.WithPage(DrawingPieceSource.Generated(1_000), slow, DrawingPieceSource.Generated(3_000));
+
+        f.Page!.ShowSource(1);
+        f.Host.Step(3);
+        Assert.True(f.Page.IsLoading);
+        Assert.Equal("Loading Slow…", f.Page.Stats.Description);
+        Assert.Equal(1_000, f.View.Pieces.Count);
+
+        f.Page.ShowSource(2);
+        f.StepUntil(() => f.Page.CurrentSource == 2);
+        gate.Set();
+        f.StepUntil(() => slow.IsLoaded);
+        f.Host.Step(3);
+
+        Assert.Equal(3_000, f.View.Pieces.Count);
+        Assert.Equal(2, f.Page.CurrentSource);
+        Assert.False(f.Page.IsLoading);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f)

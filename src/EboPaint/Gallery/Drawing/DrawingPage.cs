@@ -23,6 +23,7 @@ public sealed class DrawingPage : UINode
     private readonly FrameTimeMeter meter = new();
     private double lastRefresh = double.NegativeInfinity;
     private int warmupFrames;
+    private int loadingSource = -1;
 
     /// <summary>A page over the given piece sets, showing <paramref name="initial"/> first.</summary>
     public DrawingPage(IReadOnlyList<DrawingPieceSource> sources, int initial = 0) : base(nameof(DrawingPage))
@@ -77,20 +78,58 @@ public sealed class DrawingPage : UINode
     /// <summary>Frame times of the last few seconds, in milliseconds.</summary>
     public FrameTimeMeter FrameTimes => meter;
 
-    /// <summary>Shows piece set <paramref name="index"/>; a set that cannot be read leaves the current one and says why.</summary>
+    /// <summary>True while a piece set is being read in the background.</summary>
+    public bool IsLoading => loadingSource >= 0;
+
+    /// <summary>
+    /// Shows piece set <paramref name="index"/>. A set not read yet is read in the background while the page
+    /// stays usable (at once when the page is not running yet); one that cannot be read leaves the current set
+    /// and says why.
+    /// </summary>
     public void ShowSource(int index)
     {
-        if ((uint)index >= (uint)sources.Count || index == CurrentSource) return;
+        if ((uint)index >= (uint)sources.Count || index == CurrentSource || index == loadingSource) return;
         var source = sources[index];
-        DrawingPieces pieces;
+        if (source.IsLoaded || Host is not { } host)
+        {
+            loadingSource = -1;
+            Show(index, TryLoad(source));
+            return;
+        }
+        loadingSource = index;
+        Stats.SetDescription($"Loading {source.Name}…");
+        Task.Run(() =>
+        {
+            var result = TryLoad(source);
+            host.MainThread.Post(() =>
+            {
+                // A set picked meanwhile wins over this one.
+                if (loadingSource != index) return;
+                loadingSource = -1;
+                Show(index, result);
+            });
+        });
+    }
+
+    private static (DrawingPieces? Pieces, string Problem) TryLoad(DrawingPieceSource source)
+    {
         try
         {
-            pieces = source.Load();
+            return (source.Load(), "");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             EngineLog.Warn($"drawing page: {source.Name} could not be loaded: {e.Message}");
-            Stats.SetDescription($"{source.Name} could not be read: {e.Message}", problem: true);
+            return (null, e.Message);
+        }
+    }
+
+    private void Show(int index, (DrawingPieces? Pieces, string Problem) loaded)
+    {
+        if (IsDestroyed) return;
+        if (loaded.Pieces is not { } pieces)
+        {
+            Stats.SetDescription($"{sources[index].Name} could not be read: {loaded.Problem}", problem: true);
             return;
         }
         CurrentSource = index;

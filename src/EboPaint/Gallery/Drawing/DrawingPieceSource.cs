@@ -13,6 +13,7 @@ public sealed class DrawingPieceSource
     public const string CatalogRecordFile = "gamedata.json";
 
     private readonly Func<DrawingPieces> load;
+    private readonly object gate = new();
     private DrawingPieces? loaded;
 
     public DrawingPieceSource(string name, Func<DrawingPieces> load)
@@ -24,8 +25,16 @@ public sealed class DrawingPieceSource
     /// <summary>The chip text, for example "10,000" or "Artwork".</summary>
     public string Name { get; }
 
-    /// <summary>The pieces (loaded once); throws <see cref="IOException"/> when a package cannot be read.</summary>
-    public DrawingPieces Load() => loaded ??= load();
+    /// <summary>True once the pieces have been read.</summary>
+    public bool IsLoaded => Volatile.Read(ref loaded) is not null;
+
+    /// <summary>
+    /// The pieces, read once (from any thread); throws <see cref="IOException"/> when a package cannot be read.
+    /// </summary>
+    public DrawingPieces Load()
+    {
+        lock (gate) return loaded ??= load();
+    }
 
     public static DrawingPieceSource Generated(int count, int seed = 1) =>
         new(count.ToString("N0", CultureInfo.InvariantCulture), () => DrawingPieceGenerator.Generate(count, seed));
