@@ -77,6 +77,38 @@ public class DrawingPageTests
     }
 
     [Fact]
+    public void TwoFingersPinchAboutTheirCentreAndPanWithIt()
+    {
+        using var f = DrawingFixture.WithView(Thousand);
+        var next = f.Host.HeadlessBackend.NextInput;
+        var center = new Vector2(600, 380);
+        var under = f.View.Camera.ScreenToWorld(center);
+        float sizeBefore = f.View.Camera.OrthographicSize;
+
+        for (int step = 0; step <= 10; step++)
+        {
+            float half = 60 + step * 6;
+            next.TouchPoints.Clear();
+            next.TouchPoints.Add((1, center - new Vector2(half, 0)));
+            next.TouchPoints.Add((2, center + new Vector2(half, 0)));
+            f.Host.Step();
+        }
+        AssertNear(under, f.View.Camera.ScreenToWorld(center));
+        Assert.Equal(sizeBefore * 60 / 120, f.View.Camera.OrthographicSize, sizeBefore * 0.01f);
+
+        var moved = center + new Vector2(-80, 40);
+        next.TouchPoints.Clear();
+        next.TouchPoints.Add((1, moved - new Vector2(120, 0)));
+        next.TouchPoints.Add((2, moved + new Vector2(120, 0)));
+        f.Host.Step();
+        next.TouchPoints.Clear();
+        f.Host.Step();
+
+        AssertNear(under, f.View.Camera.ScreenToWorld(moved));
+        Assert.Equal(0, f.View.PaintedCount);
+    }
+
+    [Fact]
     public void ZoomStopsAtItsLimits()
     {
         using var f = DrawingFixture.WithView(Thousand);
