@@ -28,6 +28,7 @@ public abstract class AuthoringScene : Scene
     ];
 
     private readonly List<RoutineHandle> _routines = new();
+    private readonly List<Button> _leaveButtons = new();
     private readonly string _title;
     private readonly string _subtitle;
     private Canvas? _canvas;
@@ -85,6 +86,8 @@ public abstract class AuthoringScene : Scene
         if (_working is null || _workingLabel is null) return;
         bool working = IsWorking;
         _working.SetActive(working);
+        // Leaving the scene would stop its routines halfway, with files deleted and none written yet.
+        foreach (var button in _leaveButtons) button.Interactable = !working;
         if (!working) return;
         var progress = Progress;
         _workingLabel.Text = progress is { } p
@@ -133,13 +136,18 @@ public abstract class AuthoringScene : Scene
         {
             var tab = tabs.AddChild(ToolButton.Create("Tab" + scene, text)).At(x, 0, width, ToolButton.Height);
             ToolButton.SetCurrent(tab, scene == Name);
-            if (scene != Name) tab.OnClick.AddListener(() => Host?.Scenes.Load(scene));
+            if (scene != Name)
+            {
+                tab.OnClick.AddListener(() => Host?.Scenes.Load(scene));
+                _leaveButtons.Add(tab);
+            }
             x += width + gap;
         }
         if (Context.ReturnScene is { } returnScene)
         {
             var backButton = tabs.AddChild(ToolButton.Create("btnBack", "Back")).At(x, 0, width, ToolButton.Height);
             backButton.OnClick.AddListener(() => Host?.Scenes.Load(returnScene));
+            _leaveButtons.Add(backButton);
         }
 
         _working = header.AddChild(new Image("Working") { Color = Theme.GoldSoft, CornerRadius = Theme.RadiusPill, RaycastTarget = false });

@@ -92,7 +92,7 @@ public sealed class TestSVGMesh : AuthoringScene
         fit.OnClick.AddListener(_quad.FitView);
 
         ShowRecord();
-        StartToolRoutine(AsyncLoadFromFile());
+        StartRoutine(AsyncLoadFromFile());
     }
 
     /// <summary>Waits one frame, then reads and shows the test file.</summary>

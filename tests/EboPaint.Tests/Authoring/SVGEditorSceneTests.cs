@@ -40,7 +40,10 @@ public class SVGEditorSceneTests
         f.Host.StepSeconds(0.15f);
         var working = (Engine.UI.Label)scene.Canvas.FindChild("Working")!.Children.OfType<Engine.UI.Label>().Single();
         Assert.Equal("Working… 1 of 3", working.Text);
+        var otherTab = (Engine.UI.Button)scene.Canvas.FindChild("Tab" + AuthoringScenes.MeshTest)!;
+        Assert.False(otherTab.Interactable);
         f.WaitUntilIdle();
+        Assert.True(otherTab.Interactable);
 
         Assert.False(scene.Canvas.FindChild("Working")!.ActiveSelf);
         Assert.Null(scene.Controller.Progress);
