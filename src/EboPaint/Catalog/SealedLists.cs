@@ -10,7 +10,15 @@ namespace EboPaint.Catalog;
 /// </summary>
 internal static class SealedLists
 {
-    /// <summary>The document in the archive at <paramref name="path"/>, or null when missing, unreadable or not such a document.</summary>
+    /// <summary>Added to the name of a list that did not open, when it is set aside.</summary>
+    public const string BadFileSuffix = ".bad";
+
+    /// <summary>
+    /// The document in the archive at <paramref name="path"/>, or null when missing, unreadable or not such a
+    /// document. A file that is there but does not open is set aside under <see cref="BadFileSuffix"/> first:
+    /// the next save would replace it, and it may well be intact (sealed with a password the settings file
+    /// no longer holds, say), so the player's history is kept for a later rescue.
+    /// </summary>
     public static T? Read<T>(string path, string password) where T : class
     {
         if (!File.Exists(path)) return null;
@@ -18,14 +26,15 @@ internal static class SealedLists
         {
             byte[] bytes = ZipUtil.ReadZipEntry(path, password, Constant.Raw);
             T? document = Json.ParseAsciiOrNull<T>(bytes);
-            if (document is null) EngineLog.Warn($"Catalog: {Path.GetFileName(path)} holds no readable list; treated as absent.");
-            return document;
+            if (document is not null) return document;
+            EngineLog.Warn($"Catalog: {Path.GetFileName(path)} holds no readable list; treated as absent.");
         }
         catch (Exception ex)
         {
             EngineLog.Warn($"Catalog: cannot open {Path.GetFileName(path)} ({ex.GetType().Name}); treated as absent.");
-            return null;
         }
+        SetAside(path);
+        return null;
     }
 
     /// <summary>Replaces the archive at <paramref name="path"/>; on failure the previous file stays and the reason is logged.</summary>
@@ -38,6 +47,20 @@ internal static class SealedLists
         catch (Exception ex)
         {
             EngineLog.Warn($"Catalog: cannot write {Path.GetFileName(path)} ({ex.GetType().Name}: {ex.Message}); the previous file stays.");
+        }
+    }
+
+    private static void SetAside(string path)
+    {
+        string bad = path + BadFileSuffix;
+        try
+        {
+            File.Move(path, bad, overwrite: true);
+            EngineLog.Warn($"Catalog: {Path.GetFileName(path)} was kept as {Path.GetFileName(bad)}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warn($"Catalog: cannot set {Path.GetFileName(path)} aside ({ex.Message}).");
         }
     }
 }

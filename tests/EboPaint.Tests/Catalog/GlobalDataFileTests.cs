@@ -135,6 +135,30 @@ public class GlobalDataFileTests
         Assert.Empty(GlobalData.userArts!.dataList);
         Assert.Empty(GlobalData.userArtsInt!.dataList);
         Assert.Empty(GlobalData.arrayFinishedArt!.dataList);
+        Assert.False(File.Exists(f.PathOf(name)));
+        Assert.Equal("this is not a zip archive", File.ReadAllText(f.PathOf(name + SealedLists.BadFileSuffix)));
+    }
+
+    [Fact]
+    public void A_list_that_does_not_open_is_kept_aside_so_the_next_save_does_not_destroy_it()
+    {
+        // As after the settings file lost its local password: the player's lists are intact but do not open.
+        using var f = new CatalogFixture(March5);
+        f.WriteLocal(DataFiles.UserArts, new GameDataList { dataList = { CatalogFixture.Game(1), CatalogFixture.Game(2) } });
+        f.WriteLocal(DataFiles.FinishedArts, new IntDataList { dataList = { 2 } });
+        byte[] played = File.ReadAllBytes(f.PathOf(DataFiles.UserArts));
+        byte[] finished = File.ReadAllBytes(f.PathOf(DataFiles.FinishedArts));
+        Constant.Configure(new DeploymentSettings { localPassword = new string('x', 32) });
+
+        GlobalData.InitGlobalData();
+        Assert.Empty(GlobalData.userArts!.dataList);
+        Assert.Empty(GlobalData.arrayFinishedArt!.dataList);
+        GlobalData.OnArtCompleted(CatalogFixture.Game(3));
+
+        Assert.Equal(played, File.ReadAllBytes(f.PathOf(DataFiles.UserArts + SealedLists.BadFileSuffix)));
+        Assert.Equal(finished, File.ReadAllBytes(f.PathOf(DataFiles.FinishedArts + SealedLists.BadFileSuffix)));
+        Assert.Equal(new[] { 3 }, ZipUtil.ReadDocument<GameDataList>(f.PathOf(DataFiles.UserArts), Constant.LocalPassword).dataList.Select(g => g.itemID));
+        Assert.False(File.Exists(f.PathOf(DataFiles.UserArtsID + SealedLists.BadFileSuffix)), "a missing list is not set aside");
     }
 
     [Fact]
