@@ -11,6 +11,7 @@ public sealed class DrawingPieces
         Pieces = pieces;
         Bounds = BoundsOf(pieces);
         TriangleCount = pieces.Sum(p => p.TriangleCount);
+        TypicalPieceSize = MedianLabelSize(pieces);
     }
 
     /// <summary>For example "Generated mosaic · 10,000 pieces".</summary>
@@ -26,10 +27,11 @@ public sealed class DrawingPieces
     public RectF Bounds { get; }
 
     /// <summary>The median label size: a typical piece's size, which sets zoom limits and label binning.</summary>
-    public float TypicalPieceSize()
+    public float TypicalPieceSize { get; }
+
+    private static float MedianLabelSize(IReadOnlyList<DrawingPiece> pieces)
     {
-        if (Pieces.Count == 0) return 1f;
-        var sizes = Pieces.Select(p => p.LabelSize).Where(s => s > 0).OrderBy(s => s).ToArray();
+        var sizes = pieces.Select(p => p.LabelSize).Where(s => s > 0).OrderBy(s => s).ToArray();
         return sizes.Length == 0 ? 1f : sizes[sizes.Length / 2];
     }
 

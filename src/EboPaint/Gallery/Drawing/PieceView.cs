@@ -9,7 +9,7 @@ using EboPaint.State;
 namespace EboPaint.Gallery.Drawing;
 
 /// <summary>
-/// Pieces on a sheet of paper under the world camera, drawn as one mesh batch (a few draw calls whatever
+/// Pieces under the world camera, drawn as one mesh batch (a few draw calls whatever
 /// the count) with their number labels. Dragging pans, a pinch (the wheel arrives as one) zooms about its
 /// centre, and a click paints the piece under the pointer or takes the paint off again.
 /// The world is drawn in the screen pass, in this widget's place, so panels above it cover it as they should;
@@ -88,7 +88,7 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     public UIEvent<int> OnPiecePainted { get; } = new();
 
     /// <summary>The closest the view may zoom in, as the camera's half height in world units.</summary>
-    public float MinOrthographicSize => MathF.Max(pieces.TypicalPieceSize() * 1.2f, 1e-3f);
+    public float MinOrthographicSize => MathF.Max(pieces.TypicalPieceSize * 1.2f, 1e-3f);
 
     /// <summary>The furthest the view may zoom out.</summary>
     public float MaxOrthographicSize => MathF.Max(FitTarget().Size * 2.5f, MinOrthographicSize);
@@ -236,7 +236,7 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     private WorldLabelLayer EnsureLabels(Engine.Rendering.IGraphics g)
     {
         if (labelLayer is not null) return labelLayer;
-        var layer = new WorldLabelLayer(g.BoldFont, pieces.TypicalPieceSize() * 4f) { MinPixelSize = labelMinPixels };
+        var layer = new WorldLabelLayer(g.BoldFont, pieces.TypicalPieceSize * 4f) { MinPixelSize = labelMinPixels };
         var labels = new WorldLabel[pieces.Count];
         for (int k = 0; k < pieces.Count; k++)
         {
