@@ -21,6 +21,15 @@ public static class PathTriangulator
 
     private static readonly GeometryFactory Factory = new();
 
+    /// <summary>
+    /// A polygon with more holes than this is cut in two before it is triangulated: joining the holes
+    /// to the shell costs time quadratic in their number, halves cost a fraction of it.
+    /// </summary>
+    private const int MaxHolesPerTriangulation = 32;
+
+    /// <summary>How often a polygon may be halved; deep enough for tens of thousands of holes.</summary>
+    private const int MaxCuts = 16;
+
     public static TriangulatedMesh Triangulate(string? pathData, float flattenTolerance)
     {
         if (string.IsNullOrWhiteSpace(pathData) || !(flattenTolerance > 0)) return TriangulatedMesh.Empty;
@@ -97,6 +106,37 @@ public static class PathTriangulator
         return polygon.IsEmpty || polygon.Area <= 0 ? null : polygon;
     }
 
+    /// <summary>
+    /// The polygon, or its halves (cut across the longer side of its bounds, again and again) until each
+    /// has few holes. The halves share the vertices along each cut, so their triangles meet without gaps.
+    /// </summary>
+    private static List<Polygon> FewHoles(Polygon polygon, int depth)
+    {
+        if (polygon.NumInteriorRings <= MaxHolesPerTriangulation || depth == MaxCuts) return [polygon];
+        var env = polygon.EnvelopeInternal;
+        var (first, second) = env.Width >= env.Height
+            ? (new Envelope(env.MinX, env.Centre.X, env.MinY, env.MaxY), new Envelope(env.Centre.X, env.MaxX, env.MinY, env.MaxY))
+            : (new Envelope(env.MinX, env.MaxX, env.MinY, env.Centre.Y), new Envelope(env.MinX, env.MaxX, env.Centre.Y, env.MaxY));
+        var parts = new List<Polygon>();
+        foreach (var half in new[] { first, second })
+        {
+            Geometry piece;
+            try
+            {
+                piece = polygon.Intersection(Factory.ToGeometry(half));
+            }
+            catch (TopologyException)
+            {
+                // The overlay could not cut it: triangulate it whole, slowly but surely.
+                return [polygon];
+            }
+            for (int g = 0; g < piece.NumGeometries; g++)
+                if (piece.GetGeometryN(g) is Polygon p && !p.IsEmpty && p.Area > 0)
+                    parts.AddRange(FewHoles(p, depth + 1));
+        }
+        return parts;
+    }
+
     private static TriangulatedMesh BuildMesh(Geometry area)
     {
         var xs = new List<float>();
@@ -107,7 +147,14 @@ public static class PathTriangulator
         for (int g = 0; g < area.NumGeometries; g++)
         {
             if (area.GetGeometryN(g) is not Polygon polygon || polygon.IsEmpty) continue;
-            Geometry result = ConstrainedDelaunayTriangulator.Triangulate(polygon);
+            foreach (var part in FewHoles(polygon, 0))
+                AddTriangles(ConstrainedDelaunayTriangulator.Triangulate(part));
+        }
+        if (triangles.Count == 0) return TriangulatedMesh.Empty;
+        return new TriangulatedMesh(xs.ToArray(), ys.ToArray(), triangles.ToArray());
+
+        void AddTriangles(Geometry result)
+        {
             for (int t = 0; t < result.NumGeometries; t++)
             {
                 if (result.GetGeometryN(t) is not Polygon tri) continue;
@@ -122,8 +169,6 @@ public static class PathTriangulator
                 else triangles.AddRange([a, d, b]);
             }
         }
-        if (triangles.Count == 0) return TriangulatedMesh.Empty;
-        return new TriangulatedMesh(xs.ToArray(), ys.ToArray(), triangles.ToArray());
 
         int Vertex(Coordinate c)
         {

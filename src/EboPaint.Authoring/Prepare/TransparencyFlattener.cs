@@ -33,36 +33,55 @@ public static class TransparencyFlattener
         return result;
     }
 
-    // Walks the opaque shapes already placed from the top down: each takes the part of the translucent
-    // shape that still lies over it; what is left at the end lies on the page.
+    // Each opaque shape already placed under the translucent one gives the part of it that still shows
+    // there (later shapes cut away); what lies over no shape at all lies on the page. Candidates are
+    // found by their bounds, so a small shape over a large map only meets its neighbours.
     private static void Composite(FlatShape shape, List<FlatShape> placed)
     {
+        var bounds = shape.Area.Bounds;
+        var under = new List<int>();
+        for (int k = 0; k < placed.Count; k++)
+            if (placed[k].Area.Bounds.IntersectsWith(bounds)) under.Add(k);
+
         var parts = new List<FlatShape>();
-        var remaining = new SKPath(shape.Area);
-        for (int k = placed.Count - 1; k >= 0 && !remaining.IsEmpty; k--)
+        if (Without(shape.Area, under.Select(k => placed[k].Area)) is { } onPage)
+            AddPart(parts, onPage, shape.Color, SKColors.White);
+        for (int u = 0; u < under.Count; u++)
         {
-            var under = placed[k];
-            if (!remaining.Bounds.IntersectsWith(under.Area.Bounds)) continue;
-            var over = remaining.Op(under.Area, SKPathOp.Intersect);
-            if (over is null) continue;
-            if (over.IsEmpty)
-            {
-                over.Dispose();
-                continue;
-            }
-            var rest = remaining.Op(under.Area, SKPathOp.Difference);
-            if (rest is not null)
-            {
-                remaining.Dispose();
-                remaining = rest;
-            }
-            AddPart(parts, over, shape.Color, under.Color);
+            var below = placed[under[u]];
+            using var over = shape.Area.Op(below.Area, SKPathOp.Intersect);
+            if (over is null || over.IsEmpty) continue;
+            var overBounds = over.Bounds;
+            var hiding = under.Skip(u + 1).Select(j => placed[j].Area).Where(a => a.Bounds.IntersectsWith(overBounds));
+            if (Without(over, hiding) is { } seen) AddPart(parts, seen, shape.Color, below.Color);
         }
-        if (remaining.IsEmpty) remaining.Dispose();
-        else AddPart(parts, remaining, shape.Color, SKColors.White);
-        // Found top down; listed bottom up, in the order of the shapes they lie on.
-        parts.Reverse();
         placed.AddRange(parts);
+    }
+
+    /// <summary>
+    /// <paramref name="area"/> minus every cutter; null when nothing is left or Skia cannot resolve it.
+    /// The cutters are united first in one pass (Skia resolves a pure union at once, while a chain of
+    /// differences grows the result step by step), then taken away together.
+    /// </summary>
+    private static SKPath? Without(SKPath area, IEnumerable<SKPath> cutters)
+    {
+        using var builder = new SKPath.OpBuilder();
+        int count = 0;
+        foreach (var cutter in cutters)
+        {
+            builder.Add(cutter, SKPathOp.Union);
+            count++;
+        }
+        SKPath? result;
+        if (count == 0) result = new SKPath(area);
+        else
+        {
+            using var cut = new SKPath();
+            result = builder.Resolve(cut) ? area.Op(cut, SKPathOp.Difference) : null;
+        }
+        if (result is { IsEmpty: false }) return result;
+        result?.Dispose();
+        return null;
     }
 
     private static void AddPart(List<FlatShape> parts, SKPath area, SKColor paint, SKColor under)
