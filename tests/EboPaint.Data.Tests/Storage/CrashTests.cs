@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using EboPaint.Data.CrashWriter;
+using EboPaint.Testing;
 using Xunit.Abstractions;
 
 namespace EboPaint.Data.Tests;
@@ -25,27 +25,22 @@ public class CrashTests(ITestOutputHelper output) : IDisposable
         string path = _folder.File("onprogress_77");
         Write(mode, path, 0);
         int current = 0;
-        var random = Random.Shared;
         int interrupted = 0;
 
         for (int kill = 0; kill < Kills; kill++)
         {
             int first = (kill + 1) * 100_000;
-            var finished = new List<int>();
-            using (Process child = StartWriter(mode, path, first, finished))
+            int done;
+            using (var child = CrashWriterProcess.Start("EboPaint.Data.CrashWriter.dll", mode, path, first.ToString()))
             {
                 // Some kills land before the child's first write ends, most in the middle of a later one.
-                int wanted = kill % 3;
-                while (Count(finished) < wanted && !child.HasExited) await Task.Delay(1);
-                await Task.Delay(random.Next(0, 60));
-                child.Kill();
-                await child.WaitForExitAsync();
+                await child.KillAfterAsync(kill % 3);
+                done = child.Finished;
             }
 
             if (File.Exists(AtomicFile.TemporaryPathFor(path))) interrupted++;
             int found = ReadGeneration(mode, path)
                         ?? throw new Xunit.Sdk.XunitException($"kill {kill}: the file does not hold a whole document");
-            int done = Count(finished);
             int newest = done > 0 ? first + done - 1 : current;
             Assert.True(found == current || found >= first && found <= first + done,
                 $"kill {kill}: generation {found}, expected {current} or {first}..{first + done}");
@@ -56,32 +51,6 @@ public class CrashTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{mode}: {Kills} kills, {interrupted} in the middle of a write");
         Write(mode, path, 1);
         Assert.Equal(1, ReadGeneration(mode, path));
-    }
-
-    private static int Count(List<int> finished)
-    {
-        lock (finished) return finished.Count;
-    }
-
-    private static Process StartWriter(string mode, string path, int first, List<int> finished)
-    {
-        string writer = Path.Combine(AppContext.BaseDirectory, "EboPaint.Data.CrashWriter.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in new[] { "exec", writer, mode, path, first.ToString() }) start.ArgumentList.Add(argument);
-        var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (int.TryParse(e.Data, out int generation))
-                lock (finished) finished.Add(generation);
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        return child;
     }
 
     private static void Write(string mode, string path, int generation)

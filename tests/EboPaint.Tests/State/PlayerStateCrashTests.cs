@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using EboPaint.Catalog;
 using EboPaint.CrashWriter;
 using EboPaint.Data;
 using EboPaint.Engine.Storage;
 using EboPaint.State;
+using EboPaint.Testing;
 using Xunit.Abstractions;
 
 namespace EboPaint.Tests.State;
@@ -38,20 +38,15 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
         for (int kill = 0; kill < Kills; kill++)
         {
             int first = (kill + 1) * 100_000;
-            var finished = new List<int>();
-            using (Process child = StartWriter(mode, first, finished))
+            int done;
+            using (var child = CrashWriterProcess.Start("EboPaint.CrashWriter.dll", mode, _folder, first.ToString()))
             {
                 // Some kills land before the child's first save ends, most in the middle of a later one.
-                int wanted = kill % 3;
-                while (Count(finished) < wanted && !child.HasExited) await Task.Delay(1);
-                if (child.HasExited) throw new Xunit.Sdk.XunitException($"the writer stopped: {await child.StandardError.ReadToEndAsync()}");
-                await Task.Delay(Random.Shared.Next(0, 60));
-                child.Kill();
-                await child.WaitForExitAsync();
+                await child.KillAfterAsync(kill % 3);
+                done = child.Finished;
             }
 
             if (Directory.EnumerateFiles(_folder, ".*.tmp").Any()) interrupted++;
-            int done = Count(finished);
             var found = ReadWhole(mode, $"kill {kill}");
             foreach (var (file, generation) in found)
             {
@@ -167,31 +162,5 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
         GlobalData.InitGlobalData();
         Assert.Equal(GlobalData.userArts!.dataList.Select(g => g.itemID), GlobalData.userArtsInt!.dataList);
         Assert.True(GlobalData.userArts.dataList.Count > StateGeneration.SeedArts);
-    }
-
-    private static int Count(List<int> finished)
-    {
-        lock (finished) return finished.Count;
-    }
-
-    private Process StartWriter(string mode, int first, List<int> finished)
-    {
-        string writer = Path.Combine(AppContext.BaseDirectory, "EboPaint.CrashWriter.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in new[] { "exec", writer, mode, _folder, first.ToString() }) start.ArgumentList.Add(argument);
-        var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (int.TryParse(e.Data, out int generation))
-                lock (finished) finished.Add(generation);
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        return child;
     }
 }
