@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using EboPaint.Authoring.Meshing;
 using EboPaint.Data;
+using SkiaSharp;
 
 namespace EboPaint.Authoring.Tool;
 
@@ -32,6 +33,18 @@ public sealed class GenThumbController : IDisposable
     /// <summary>The off-screen render set-up the preview shows.</summary>
     public PreviewScene Preview { get; } = new();
 
+    /// <summary>The camera that renders the pieces into the off-screen target.</summary>
+    public PreviewScene renderCamera => Preview;
+
+    /// <summary>The template piece object; its copies are drawn in their greys.</summary>
+    public PreviewPiece svgItem => Preview.Template;
+
+    /// <summary>The piece objects of the preview.</summary>
+    public IReadOnlyList<PreviewPiece> svgRoot => Preview.Pieces;
+
+    /// <summary>The current off-screen target with the pieces drawn into it.</summary>
+    public SKBitmap processRenderTexture => Preview.Render();
+
     /// <summary>The pieces of the document being drawn now; null between documents.</summary>
     public ToolProgress? Progress { get; private set; }
 
@@ -39,7 +52,7 @@ public sealed class GenThumbController : IDisposable
     public event Action<ToolFileResult>? FileFinished;
 
     /// <summary>The numbers of the document being drawn, holding the pieces with valid meshes.</summary>
-    public List<ThumbnailNumber> visualRegionManagers { get; } = new();
+    public List<VisualRegionManager> visualRegionManagers { get; } = new();
 
     public void OnButtonGenThumbClicked()
     {
@@ -86,16 +99,16 @@ public sealed class GenThumbController : IDisposable
             int done = 0, leftOut = 0;
             foreach (var number in document.dataList)
             {
-                var manager = new ThumbnailNumber(number, scaleR, scaleG, scaleB);
+                var manager = new VisualRegionManager(number, scaleR, scaleG, scaleB);
                 visualRegionManagers.Add(manager);
                 foreach (var piece in number.pieces)
                 {
-                    var grey = ToolColor.TryParseHtml(piece.gray, out var g) ? g : manager.Grey;
-                    var text = ToolColor.TryParseHtml(piece.text, out var t) ? t : manager.TextColor;
+                    var grey = ToolColor.TryParseHtml(piece.gray, out var g) ? g : manager.grayScaleColor;
+                    var text = ToolColor.TryParseHtml(piece.text, out var t) ? t : manager.textColor;
                     var copy = Preview.AddPiece(string.Format(CultureInfo.InvariantCulture, "svg_mesh_{0}_{1}", number.number, piece.pieceInnerIndex));
                     copy.Depth = (totalPiece - piece.pieceIndex) / 20;
                     copy.Color = grey;
-                    if (TriangulateWithRepair(copy, piece.path)) manager.Pieces.Add(new ThumbnailPiece(piece, grey, text));
+                    if (TriangulateWithRepair(copy, piece.path)) manager.visualRegions.Add(new VisualRegion(piece, copy, text));
                     else leftOut++;
                     Progress = new ToolProgress(++done, totalPiece);
                     if (done % 20 == 0) yield return null;

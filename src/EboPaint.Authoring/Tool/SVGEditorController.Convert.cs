@@ -73,7 +73,7 @@ public sealed partial class SVGEditorController
             }
             piece.path = string.Empty;
             copy.Color = ToolColor.TryParseHtml(piece.color, out var color) ? color : ToolColor.Black;
-            meshes.Add(MeshSerializer.SerializeMesh(copy.Mesh, piece.pieceIndex));
+            meshes.Add(MeshUtil.SerializeMesh(copy.Mesh, piece.pieceIndex));
             Progress = new ToolProgress(++done, totalPieces);
             if (done % 50 == 0) yield return null;
         }

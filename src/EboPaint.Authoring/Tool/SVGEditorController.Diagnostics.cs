@@ -70,10 +70,10 @@ public sealed partial class SVGEditorController
                 PngFile.Write(Path.Combine(_diagnosticFolder, SnapshotFile), whole);
             var box = SVGUtil.GetPathRect(path);
             Log("SUB RECT SIZE: " + box);
-            var halved = PixelTest.HalvedBox(box, null);
+            var halved = TargetBox.Halve(box, null);
             using var part = Preview.ReadPixels(halved.X, halved.Y, halved.Width, halved.Height);
             PngFile.Write(Path.Combine(_diagnosticFolder, SnapshotRectFile), part);
-            bool valid = PixelTest.ValidTexture(part);
+            bool valid = ValidTexture(part);
             string verdict = valid ? "TEXTURE VALID!!!" : "TEXTURE INVALID!!!";
             Log(verdict);
             Finish(_snapshotSource, valid, $"{verdict} {SnapshotFile} and {SnapshotRectFile} ({box.Width} × {box.Height} units) in {_diagnosticFolder}");

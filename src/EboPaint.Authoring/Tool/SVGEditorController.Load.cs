@@ -18,9 +18,10 @@ public sealed partial class SVGEditorController
     }
 
     /// <summary>Previews one listed file: each piece triangulated, white on black at half resolution.</summary>
-    public void OnSVGFileItemClicked(string filePath)
+    public void OnSVGFileItemClicked(SVGFileItem row)
     {
         CleanSVGChilds();
+        string filePath = row.FilePath;
         Log("LOAD SVG: " + filePath);
         if (!File.Exists(filePath)) return;
         var result = ParseFile(filePath, renumber: false);

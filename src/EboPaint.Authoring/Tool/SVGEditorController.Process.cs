@@ -122,10 +122,10 @@ public sealed partial class SVGEditorController
         {
             return PieceCheck.Faulty("unreadable path data: " + e.Message);
         }
-        var halved = PixelTest.HalvedBox(box, new SKSizeI(Preview.Width, Preview.Height));
+        var halved = TargetBox.Halve(box, new SKSizeI(Preview.Width, Preview.Height));
         if (halved.Width <= 0 || halved.Height <= 0) return PieceCheck.Faulty("its box lies outside the picture");
         using var image = Preview.ReadPixels(halved.X, halved.Y, halved.Width, halved.Height);
-        if (PixelTest.ValidTexture(image)) return PieceCheck.Passed;
+        if (ValidTexture(image)) return PieceCheck.Passed;
         if (halved.Width > 4 || halved.Height > 4) return PieceCheck.Faulty("it covers fewer than 4 pixels at half resolution");
         TryWrite(Path.Combine(outFolder, $"small_{piece.id}.svg"), SVGUtil.CreateDocs(piece, documentSize));
         return PieceCheck.TooSmall;

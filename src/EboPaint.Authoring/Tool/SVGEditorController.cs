@@ -4,6 +4,7 @@ using System.Xml;
 using EboPaint.Authoring.Meshing;
 using EboPaint.Authoring.Svg;
 using EboPaint.Data;
+using SkiaSharp;
 
 namespace EboPaint.Authoring.Tool;
 
@@ -61,6 +62,18 @@ public sealed partial class SVGEditorController : IDisposable
     /// <summary>The off-screen render set-up the preview shows.</summary>
     public PreviewScene Preview { get; } = new();
 
+    /// <summary>The camera that renders the pieces into the off-screen target.</summary>
+    public PreviewScene renderCamera => Preview;
+
+    /// <summary>The template piece object every validation step triangulates into.</summary>
+    public PreviewPiece quad => Preview.Template;
+
+    /// <summary>The piece objects of the preview.</summary>
+    public IReadOnlyList<PreviewPiece> svgRoot => Preview.Pieces;
+
+    /// <summary>The current off-screen target with the pieces drawn into it.</summary>
+    public SKBitmap processRenderTexture => Preview.Render();
+
     /// <summary>The piece loop of the step running now (Process, Convert data, thumbnails); null between loops.</summary>
     public ToolProgress? Progress { get; private set; }
 
@@ -80,7 +93,25 @@ public sealed partial class SVGEditorController : IDisposable
 
     public ProcessSVGResult ParseSVGNoneModifyElementAttribute(string svgContent) => _parser.ParseSVGNoneModifyElementAttribute(svgContent);
 
+    public static SizeI GetDocumentSize(XmlElement rootNode) => SVGDocumentParser.GetDocumentSize(rootNode);
+
     public void CleanSVGChilds() => Preview.CleanChilds();
+
+    /// <summary>
+    /// True when the render of a piece's box shows it: walking the pixels column by column, as soon as more
+    /// than 3 are pure white (alpha ignored).
+    /// </summary>
+    public static bool ValidTexture(SKBitmap texture)
+    {
+        int white = 0;
+        for (int x = 0; x < texture.Width; x++)
+        for (int y = 0; y < texture.Height; y++)
+        {
+            var c = texture.GetPixel(x, y);
+            if (c.Red == 255 && c.Green == 255 && c.Blue == 255 && ++white > 3) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// Sets up the half-resolution view of a document: a 1024 × ⌊H/2⌋ target in which a 2048-unit-wide

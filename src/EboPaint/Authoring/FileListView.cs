@@ -6,7 +6,7 @@ namespace EboPaint.Authoring;
 
 /// <summary>
 /// The SVG editor's file list (the list view content of its rows): one row per listed file, in the
-/// order given; a click selects the row and hands its path on.
+/// order given; a click selects the row and hands its item on.
 /// </summary>
 internal sealed class FileListView : ScrollView
 {
@@ -22,10 +22,10 @@ internal sealed class FileListView : ScrollView
         _empty.Fill(12, 0, 12, 0);
     }
 
-    /// <summary>Raised with the row's file path when a row is clicked.</summary>
-    public UIEvent<string> RowClicked { get; } = new();
+    /// <summary>Raised with the row's item when a row is clicked.</summary>
+    public UIEvent<SVGFileItem> RowClicked { get; } = new();
 
-    public IReadOnlyList<SVGFileItem> Rows => Content.Children.OfType<SVGFileItem>().ToList();
+    public IReadOnlyList<SVGFileRow> Rows => Content.Children.OfType<SVGFileRow>().ToList();
 
     /// <summary>The folder the rows were listed from; null before the first listing.</summary>
     public string? Folder { get; private set; }
@@ -38,10 +38,10 @@ internal sealed class FileListView : ScrollView
         float y = 0;
         foreach (var file in files)
         {
-            var row = Content.AddChild(new SVGFileItem(file.fullName)).Row(y, SVGFileItem.RowHeight);
+            var row = Content.AddChild(new SVGFileRow(new SVGFileItem(file.fullName))).Row(y, SVGFileRow.RowHeight);
             row.OnClick.AddListener(() => Select(row));
             row.Selected = file.fullName == selected;
-            y += SVGFileItem.RowHeight + Gap;
+            y += SVGFileRow.RowHeight + Gap;
         }
         ContentSize = new System.Numerics.Vector2(ContentSize.X, Math.Max(0, y - Gap));
         if (selected is null) ScrollTo(System.Numerics.Vector2.Zero);
@@ -61,9 +61,9 @@ internal sealed class FileListView : ScrollView
         }
     }
 
-    private void Select(SVGFileItem clicked)
+    private void Select(SVGFileRow clicked)
     {
         foreach (var row in Rows) row.Selected = ReferenceEquals(row, clicked);
-        RowClicked.Invoke(clicked.FilePath);
+        RowClicked.Invoke(clicked.Item);
     }
 }

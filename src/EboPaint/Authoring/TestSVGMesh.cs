@@ -205,13 +205,13 @@ public sealed class TestSVGMesh : AuthoringScene
         {
             string title = string.IsNullOrEmpty(entry.title) ? "Artwork" : entry.title;
             var row = list.Content.AddChild(new Button("LibraryRow") { Color = Theme.Panel, HoverColor = Theme.PanelSoft, CornerRadius = Theme.RadiusSmall })
-                .Row(rowY, SVGFileItem.RowHeight);
+                .Row(rowY, SVGFileRow.RowHeight);
             var label = row.AddLabel(string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} pieces  ·  {2}", title, entry.totalPieces, entry.itemID),
                 15f, Theme.Text, bold: false, padding: 12f);
             label.HorizontalAlignment = HorizontalAlignment.Left;
             int id = entry.itemID;
             row.OnClick.AddListener(() => Load(PackageFiles.File(root, id, GameData.GetMeshUrl(id))));
-            rowY += SVGFileItem.RowHeight + 4;
+            rowY += SVGFileRow.RowHeight + 4;
         }
         list.ContentSize = new System.Numerics.Vector2(list.ContentSize.X, rowY);
     }

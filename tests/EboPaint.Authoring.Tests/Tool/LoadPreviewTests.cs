@@ -27,7 +27,7 @@ public class LoadPreviewTests
         using var f = new ToolFixture();
         string file = f.Write("1.svg", SvgDoc(PathEl("M0 0L400 0L400 400L0 400z", id: "1") + PathEl(lastPath, id: "2"), height: 1024));
 
-        f.Editor.OnSVGFileItemClicked(file);
+        f.Editor.OnSVGFileItemClicked(new SVGFileItem(file));
 
         Assert.Equal(status, f.View.LastStatus);
         Assert.Equal((1024, 512), (f.Editor.Preview.Width, f.Editor.Preview.Height));

@@ -46,7 +46,7 @@ public class GenThumbSceneTests
         Assert.InRange(second.Red, 76, 77);
         Assert.Equal(SKColors.White, picture.GetPixel(20, 340));
         Assert.True(Assert.Single(scene.Results).Ok);
-        Assert.Equal(2, scene.Controller.visualRegionManagers.Single().Pieces.Count);
+        Assert.Equal(2, scene.Controller.visualRegionManagers.Single().visualRegions.Count);
     }
 
     [Fact]

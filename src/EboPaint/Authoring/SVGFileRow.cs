@@ -1,26 +1,29 @@
+using EboPaint.Authoring.Tool;
 using EboPaint.Engine.UI;
 using EboPaint.State;
 
 namespace EboPaint.Authoring;
 
-/// <summary>One row of the SVG editor's file list: a button labelled with the file's full path.</summary>
-internal sealed class SVGFileItem : Button
+/// <summary>One row of the SVG editor's file list: a button carrying its file's item, labelled with the full path.</summary>
+internal sealed class SVGFileRow : Button
 {
     public const float RowHeight = 36f;
 
     private readonly Label _label;
     private bool _selected;
 
-    public SVGFileItem(string filePath) : base("SVGFileItem")
+    public SVGFileRow(SVGFileItem item) : base("SVGFileRow")
     {
-        FilePath = filePath;
+        Item = item;
         CornerRadius = Theme.RadiusSmall;
-        _label = AddLabel(filePath, 15f, Theme.Text, bold: false, padding: 12f);
+        _label = AddLabel(item.FilePath, 15f, Theme.Text, bold: false, padding: 12f);
         _label.HorizontalAlignment = HorizontalAlignment.Left;
         Selected = false;
     }
 
-    public string FilePath { get; }
+    public SVGFileItem Item { get; }
+
+    public string FilePath => Item.FilePath;
 
     /// <summary>The row last clicked stands out in the accent's soft tint.</summary>
     public bool Selected
