@@ -39,10 +39,11 @@ public sealed class PictureFlattener
 
     /// <summary>
     /// What a restore ends: a save, a layer whose shapes start at <paramref name="Start"/> of
-    /// <paramref name="Shapes"/>, or a mask whose shapes were collected apart and clip the shapes of
-    /// the layer it belongs to (from <paramref name="Start"/> of <paramref name="Shapes"/>) when it ends.
+    /// <paramref name="Shapes"/> (<paramref name="Translucent"/> when it fades them all together), or a
+    /// mask whose shapes were collected apart and clip the shapes of the layer it belongs to (from
+    /// <paramref name="Start"/> of <paramref name="Shapes"/>) when it ends.
     /// </summary>
-    private sealed record Frame(CanvasState Saved, bool IsLayer, List<FlatShape> Shapes, int Start, List<FlatShape>? Mask);
+    private sealed record Frame(CanvasState Saved, bool IsLayer, List<FlatShape> Shapes, int Start, List<FlatShape>? Mask, bool Translucent = false);
 
     private void Walk(Shim.SKPicture picture, CanvasState start)
     {
@@ -63,6 +64,7 @@ public sealed class PictureFlattener
                     var frame = stack.Pop();
                     state = frame.Saved;
                     if (frame.Mask is not null) EndMask(frame);
+                    if (frame.Translucent) EndTranslucentLayer(frame);
                     break;
                 case Shim.SetMatrixCanvasCommand set:
                     state = state with { Matrix = start.Matrix.PreConcat(_model.ToSKMatrix(set.TotalMatrix)) };
@@ -104,12 +106,30 @@ public sealed class PictureFlattener
             // The mask's own opacity and colours decide where it lets the picture through.
             return state with { Opacity = 1f };
         }
-        stack.Push(new Frame(state, true, _target, _target.Count, null));
+        float alpha = (paint?.Color?.Alpha ?? 255) / 255f;
+        stack.Push(new Frame(state, true, _target, _target.Count, null, alpha < 1));
         if (paint is null) return state;
         if (paint.BlendMode != Shim.SKBlendMode.SrcOver) _report.Count("blend modes drawn as normal");
         if (paint.ImageFilter is not null || paint.ColorFilter is not null) _report.Count("filters ignored");
-        float alpha = (paint.Color?.Alpha ?? 255) / 255f;
         return state with { Opacity = state.Opacity * alpha };
+    }
+
+    // A group faded as a whole shows each of its points once, in the colour of its topmost shape there:
+    // the parts of its shapes that later shapes of the group cover are cut away, so that no overlap is
+    // faded twice when the shapes are blended onto what lies beneath.
+    private static void EndTranslucentLayer(Frame frame)
+    {
+        var shapes = frame.Shapes;
+        for (int k = shapes.Count - 2; k >= frame.Start; k--)
+        {
+            var bounds = shapes[k].Area.Bounds;
+            var covering = shapes.Skip(k + 1).Select(s => s.Area).Where(a => a.Bounds.IntersectsWith(bounds)).ToList();
+            if (covering.Count == 0) continue;
+            var visible = SkiaPaths.Without(shapes[k].Area, covering);
+            shapes[k].Area.Dispose();
+            if (visible is null) shapes.RemoveAt(k);
+            else shapes[k] = shapes[k] with { Area = visible };
+        }
     }
 
     // The mask lets the picture through where its luminance times its opacity is at least one half;

@@ -44,7 +44,7 @@ public static class TransparencyFlattener
             if (placed[k].Area.Bounds.IntersectsWith(bounds)) under.Add(k);
 
         var parts = new List<FlatShape>();
-        if (Without(shape.Area, under.Select(k => placed[k].Area)) is { } onPage)
+        if (SkiaPaths.Without(shape.Area, under.Select(k => placed[k].Area)) is { } onPage)
             AddPart(parts, onPage, shape.Color, SKColors.White);
         for (int u = 0; u < under.Count; u++)
         {
@@ -53,35 +53,9 @@ public static class TransparencyFlattener
             if (over is null || over.IsEmpty) continue;
             var overBounds = over.Bounds;
             var hiding = under.Skip(u + 1).Select(j => placed[j].Area).Where(a => a.Bounds.IntersectsWith(overBounds));
-            if (Without(over, hiding) is { } seen) AddPart(parts, seen, shape.Color, below.Color);
+            if (SkiaPaths.Without(over, hiding) is { } seen) AddPart(parts, seen, shape.Color, below.Color);
         }
         placed.AddRange(parts);
-    }
-
-    /// <summary>
-    /// <paramref name="area"/> minus every cutter; null when nothing is left or Skia cannot resolve it.
-    /// The cutters are united first in one pass (Skia resolves a pure union at once, while a chain of
-    /// differences grows the result step by step), then taken away together.
-    /// </summary>
-    private static SKPath? Without(SKPath area, IEnumerable<SKPath> cutters)
-    {
-        using var builder = new SKPath.OpBuilder();
-        int count = 0;
-        foreach (var cutter in cutters)
-        {
-            builder.Add(cutter, SKPathOp.Union);
-            count++;
-        }
-        SKPath? result;
-        if (count == 0) result = new SKPath(area);
-        else
-        {
-            using var cut = new SKPath();
-            result = builder.Resolve(cut) ? area.Op(cut, SKPathOp.Difference) : null;
-        }
-        if (result is { IsEmpty: false }) return result;
-        result?.Dispose();
-        return null;
     }
 
     private static void AddPart(List<FlatShape> parts, SKPath area, SKColor paint, SKColor under)

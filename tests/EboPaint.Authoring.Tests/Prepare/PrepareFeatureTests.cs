@@ -5,8 +5,8 @@ using SkiaSharp;
 namespace EboPaint.Authoring.Tests.Prepare;
 
 /// <summary>
-/// Small drawings with the features of real emoji, flag and map files (translucent overlays, fading
-/// shines, gradients, masks, hairline slivers, dashes, entity declarations): each builds into a sound package
+/// Small drawings with the features of real emoji, flag and map files (translucent overlays, faded
+/// groups, fading shines, gradients, masks, hairline slivers, dashes, entity declarations): each builds into a sound package
 /// that keeps what the picture shows.
 /// </summary>
 public sealed class PrepareFeatureTests
@@ -27,6 +27,12 @@ public sealed class PrepareFeatureTests
             <rect y="25" width="100" height="50" fill="#000000" fill-opacity="0.4"/>
             """,
             p => AssertPalette(p, "#FF0000", "#0000FF", "#990000", "#000099", "#999999")),
+        new Drawing("a faded group whose shapes overlap",
+            """
+            <rect width="100" height="100" fill="#fff"/>
+            <g opacity="0.4" fill="#000"><rect x="10" y="10" width="50" height="50"/><rect x="40" y="40" width="50" height="50"/></g>
+            """,
+            p => AssertPalette(p, "#FFFFFF", "#999999")),
         new Drawing("a shine that fades to transparent over a shape",
             """
             <linearGradient id="g"><stop offset="0" stop-color="#fff" stop-opacity="0"/><stop offset="1" stop-color="#fff" stop-opacity="0.03"/></linearGradient>
