@@ -3,8 +3,8 @@ using System.Globalization;
 namespace EboPaint.Authoring.Tool;
 
 /// <summary>
-/// One SVG file of a working folder. Numbered files ("2.svg") sort by number before all others, which
-/// sort by name; so 2.svg comes before 10.svg and both before "normalize.svg".
+/// One SVG file of a working folder. Files numbered above 0 ("2.svg") sort by number before all others,
+/// which sort by name; so 2.svg comes before 10.svg and both before "normalize.svg".
 /// </summary>
 public sealed class SVGFileInfo : IComparable<SVGFileInfo>
 {
@@ -21,15 +21,16 @@ public sealed class SVGFileInfo : IComparable<SVGFileInfo>
         name = Path.GetFileName(fullPath);
         string stem = name.ToLowerInvariant();
         if (stem.EndsWith(".svg", StringComparison.Ordinal)) stem = stem[..^4];
-        number = int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+        number = int.TryParse(stem, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : -1;
     }
 
     public int CompareTo(SVGFileInfo? other)
     {
         if (other is null) return 1;
-        if (number > 0 && other.number < 0) return -1;
-        if (number < 0 && other.number > 0) return 1;
-        if (number > 0 && other.number > 0) return number.CompareTo(other.number);
+        // A file numbered 0 sorts with the unnumbered ones; between the two groups the order would not be consistent.
+        bool numbered = number > 0, otherNumbered = other.number > 0;
+        if (numbered != otherNumbered) return numbered ? -1 : 1;
+        if (numbered) return number.CompareTo(other.number);
         return string.CompareOrdinal(name, other.name);
     }
 

@@ -20,6 +20,27 @@ public class LoadPreviewTests
     }
 
     [Theory]
+    [InlineData("+5.svg", 5)]
+    [InlineData("-3.svg", -3)]
+    [InlineData("0.svg", 0)]
+    [InlineData("12.SVG.svg", -1)]
+    [InlineData("0x1F.svg", -1)]
+    public void A_file_number_is_its_lower_cased_stem_read_as_an_integer(string name, int number)
+    {
+        Assert.Equal(number, new SVGFileInfo("/work/" + name).number);
+    }
+
+    [Fact]
+    public void Signed_and_zero_numbers_sort_as_their_values_allow()
+    {
+        var files = new[] { "b.svg", "0.svg", "10.svg", "-3.svg", "+5.svg", "2.svg" }.Select(n => new SVGFileInfo("/work/" + n)).ToList();
+
+        files.Sort();
+
+        Assert.Equal(["2.svg", "+5.svg", "10.svg", "-3.svg", "0.svg", "b.svg"], files.Select(f => f.name));
+    }
+
+    [Theory]
     [InlineData("M100 100L300 100L300 300z", "MESH VALID")]
     [InlineData("M100 100L300 100", "MESH INVALID")]
     public void Clicking_a_row_previews_its_pieces_and_shows_the_last_verdict(string lastPath, string status)
