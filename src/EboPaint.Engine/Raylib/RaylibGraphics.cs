@@ -29,6 +29,9 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
 
     public RaylibGraphics()
     {
+        // rlgl remembers the blend mode across windows and skips setting one it believes is set; a new window's
+        // context starts with plain alpha blending, so say so.
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         RegularFont = new RaylibFont(FontMetrics.Regular, false);
         BoldFont = new RaylibFont(FontMetrics.Bold, true);
         // Glyphs with stacked accents are taller than the line; raylib warns about each, and they are fine.

@@ -12,6 +12,7 @@ namespace EboPaint.Engine.Tests.Raylib;
 /// points, and the same drawing on the headless backend gives the same colours there. raylib keeps one window
 /// per process, so each test opens and closes its own.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowBackendTests
 {
     private const int Width = 640, Height = 480;
