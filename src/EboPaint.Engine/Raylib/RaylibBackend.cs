@@ -28,6 +28,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private static int instances;
     private readonly RaylibGraphics graphics;
     private readonly RaylibPlatform platform;
+    private readonly RaylibInput inputReader = new();
     private bool disposed;
 
     /// <summary>
@@ -58,6 +59,7 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(480, 360);
             RL.SetTargetFPS(Math.Max(0, targetFps));
+            GlfwInputTap.Install();
             graphics = new RaylibGraphics();
             platform = new RaylibPlatform();
             Audio = withAudio ? RaylibAudioDevice.Open() : new SilentAudioDevice();
@@ -66,6 +68,7 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             graphics?.Dispose();
             GpuContext.Closing();
+            GlfwInputTap.Uninstall();
             if (RL.IsWindowReady()) RL.CloseWindow();
             Interlocked.Exchange(ref instances, 0);
             throw;
@@ -91,7 +94,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (!graphics.Present()) RL.PollInputEvents();
         // Nobody sees a minimised window: a few frames a second keep music and timers going at little cost.
         if (RL.IsWindowMinimized()) Thread.Sleep(MinimisedFrameMilliseconds);
-        if (RaylibInput.Read(input)) RL.ToggleBorderlessWindowed();
+        if (inputReader.Read(input)) RL.ToggleBorderlessWindowed();
     }
 
     /// <summary>The platform's handle of the window: the X11 window id on Linux, the native window elsewhere.</summary>
@@ -132,6 +135,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Audio.Dispose();
         graphics.Dispose();
         GpuContext.Closing();
+        GlfwInputTap.Uninstall();
         RL.CloseWindow();
         Interlocked.Exchange(ref instances, 0);
     }

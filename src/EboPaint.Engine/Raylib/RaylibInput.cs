@@ -5,9 +5,15 @@ using RL = Raylib_cs.Raylib;
 
 namespace EboPaint.Engine.Raylib;
 
-/// <summary>Reads raylib's mouse, wheel, touch points and keyboard into the engine's raw input.</summary>
-internal static class RaylibInput
+/// <summary>
+/// Reads raylib's mouse, wheel, touch points and keyboard into the engine's raw input. Where the window's own
+/// events can be heard (<see cref="GlfwInputTap"/>), clicks quicker than a frame and every wheel notch of a frame
+/// come through too.
+/// </summary>
+internal sealed class RaylibInput
 {
+    private const int LeftButton = 0, RightButton = 1;
+
     private static readonly (KeyboardKey From, Key To)[] KeyMap =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
@@ -23,21 +29,24 @@ internal static class RaylibInput
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
     };
 
+    private readonly ButtonLatch left = new();
+    private readonly ButtonLatch right = new();
+    private readonly List<(int Button, bool Down)> buttonEvents = new();
+
     /// <summary>
     /// Fills <paramref name="input"/> (cleared first) from the events raylib read for this frame; true when the
     /// full-screen key (F11) was pressed, which the window itself handles.
     /// </summary>
-    public static bool Read(RawInput input)
+    public bool Read(RawInput input)
     {
         input.Clear();
         // Mouse positions come in window coordinates; drawing uses the framebuffer's pixels.
         var scale = PixelScale();
         var mouse = RL.GetMousePosition() * scale;
         input.MousePosition = mouse;
-        input.LeftButtonDown = RL.IsMouseButtonDown(MouseButton.Left);
-        input.RightButtonDown = RL.IsMouseButtonDown(MouseButton.Right);
-        // Read both axes: the single-value call reports whichever is larger, which would zoom on a sideways swipe.
-        var wheel = RL.GetMouseWheelMoveV();
+        ReadButtons(input);
+        // Both axes apart: the single-value call reports whichever is larger, which would zoom on a sideways swipe.
+        var wheel = GlfwInputTap.IsActive ? GlfwInputTap.TakeWheel() : RL.GetMouseWheelMoveV();
         input.WheelDelta = wheel.Y;
         input.WheelDeltaX = wheel.X;
 
@@ -62,6 +71,20 @@ internal static class RaylibInput
             if (RL.IsKeyDown(from)) input.KeysDown.Add(to);
         }
         return fullScreenKey;
+    }
+
+    private void ReadButtons(RawInput input)
+    {
+        buttonEvents.Clear();
+        if (GlfwInputTap.IsActive) GlfwInputTap.TakeButtonEvents(buttonEvents);
+        input.LeftButtonDown = left.Next(ChangesOf(LeftButton), RL.IsMouseButtonDown(MouseButton.Left));
+        input.RightButtonDown = right.Next(ChangesOf(RightButton), RL.IsMouseButtonDown(MouseButton.Right));
+    }
+
+    private IEnumerable<bool> ChangesOf(int button)
+    {
+        foreach (var (b, down) in buttonEvents)
+            if (b == button) yield return down;
     }
 
     private static void AddPressed(RawInput input, KeyboardKey key)
