@@ -24,16 +24,9 @@ public sealed class GenerateCommand : ICommand
         if (problem.Length > 0)
             return Fail(error, problem);
 
-        LibraryManifest manifest;
-        try
-        {
-            manifest = LibraryManifestReader.Parse(Path.Combine(contentRoot, LibraryManifestReader.DefaultFileName));
-        }
-        catch (LibraryManifestException e)
-        {
-            error.WriteLine(e.Message);
+        var manifest = ManifestFile.Read(contentRoot, error);
+        if (manifest is null)
             return CommandLine.ExitFailed;
-        }
         if (onlyOne)
         {
             var artwork = manifest.Artworks.FirstOrDefault(a => a.Id == id);

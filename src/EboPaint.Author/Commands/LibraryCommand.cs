@@ -87,16 +87,8 @@ public sealed class LibraryCommand : ICommand
     /// </summary>
     private static LibraryManifest? LoadManifest(string contentRoot, TextWriter error)
     {
-        LibraryManifest manifest;
-        try
-        {
-            manifest = LibraryManifestReader.Parse(Path.Combine(contentRoot, LibraryManifestReader.DefaultFileName));
-        }
-        catch (LibraryManifestException e)
-        {
-            error.WriteLine(e.Message);
+        if (ManifestFile.Read(contentRoot, error) is not { } manifest)
             return null;
-        }
         var withSources = manifest with { Artworks = manifest.Artworks.Where(a => HasSource(contentRoot, a)).ToList() };
         var faults = LibraryManifestReader.Validate(withSources, contentRoot);
         foreach (var fault in faults)

@@ -19,17 +19,7 @@ public sealed class RestoreCommand : ICommand, ICommandDetails
         var parsed = ToolOptions.Parse(Name, args, [], [], error);
         if (parsed is null) return CommandLine.ExitUsage;
         using var session = new ToolSession(parsed, output, error);
-        foreach (string folder in parsed.Positional)
-        {
-            string full = Path.GetFullPath(folder);
-            if (Directory.Exists(full) && Directory.GetFiles(full, "*.svg", SearchOption.TopDirectoryOnly).Length == 0)
-            {
-                session.Reject(folder, "no SVG files in the folder");
-                continue;
-            }
-            session.View.ProcessFolderText = full;
-            session.Editor.OnButtonRestoreSVGClicked();
-        }
+        session.PressForEachFolder(parsed.Positional, session.Editor.OnButtonRestoreSVGClicked);
         return session.ExitCode;
     }
 }

@@ -20,17 +20,7 @@ public sealed class ThumbsCommand : ICommand, ICommandDetails
         using var session = new ToolSession(parsed, output, error);
         session.View.GenThumb2 = parsed.HasFlag("small");
         session.View.KeepColor = parsed.HasFlag("keep-color");
-        foreach (string folder in parsed.Positional)
-        {
-            string full = Path.GetFullPath(folder);
-            if (Directory.Exists(full) && Directory.GetFiles(full, "*.svg", SearchOption.TopDirectoryOnly).Length == 0)
-            {
-                session.Reject(folder, "no SVG files in the folder");
-                continue;
-            }
-            session.View.ProcessFolderText = full;
-            session.Editor.OnButtonGenThumbClicked();
-        }
+        session.PressForEachFolder(parsed.Positional, session.Editor.OnButtonGenThumbClicked);
         return session.ExitCode;
     }
 }

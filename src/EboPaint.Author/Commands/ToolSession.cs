@@ -29,5 +29,24 @@ internal sealed class ToolSession : IDisposable
     /// <summary>Counts a file the command itself turned down before the tool saw it.</summary>
     public void Reject(string file, string reason) => View.Report(new ToolFileResult(file, false, reason));
 
+    /// <summary>
+    /// Points the tool at each folder in turn and presses one of its buttons. A folder that holds no SVG
+    /// files is counted failed without reaching the tool; a missing one is left for the tool to report.
+    /// </summary>
+    public void PressForEachFolder(IEnumerable<string> folders, Action press)
+    {
+        foreach (string folder in folders)
+        {
+            string full = Path.GetFullPath(folder);
+            if (Directory.Exists(full) && Directory.GetFiles(full, "*.svg", SearchOption.TopDirectoryOnly).Length == 0)
+            {
+                Reject(folder, "no SVG files in the folder");
+                continue;
+            }
+            View.ProcessFolderText = full;
+            press();
+        }
+    }
+
     public void Dispose() => Editor.Dispose();
 }
