@@ -25,7 +25,13 @@ public sealed partial class SVGEditorController
         Log("LOAD SVG: " + filePath);
         if (!File.Exists(filePath)) return;
         var result = ParseFile(filePath, renumber: false);
-        if (result is null || !result.Success || result.dataList.svgDatas.Count == 0) return;
+        if (result is null) return;
+        if (!result.Success)
+        {
+            Status(result.ErrorCode);
+            return;
+        }
+        if (result.dataList.svgDatas.Count == 0) return;
         UpdateUI(result, 1024, ToolColor.Black);
         HideTemplate();
         foreach (var piece in result.dataList.svgDatas)

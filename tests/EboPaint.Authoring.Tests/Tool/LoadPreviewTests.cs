@@ -59,6 +59,19 @@ public class LoadPreviewTests
     }
 
     [Fact]
+    public void Clicking_a_row_of_a_document_without_an_svg_root_shows_its_error_code()
+    {
+        using var f = new ToolFixture();
+        string file = f.Write("1.svg", "<html><p>x</p></html>");
+
+        f.Editor.OnSVGFileItemClicked(new SVGFileItem(file));
+
+        Assert.Equal("Invalid SVG Document", f.View.LastStatus);
+        Assert.Equal(["LOAD SVG: " + file], f.View.Logs);
+        Assert.Empty(f.Editor.svgRoot);
+    }
+
+    [Fact]
     public void The_diagnostic_snapshot_saves_the_render_and_the_piece_box()
     {
         using var f = new ToolFixture();
