@@ -40,13 +40,14 @@ public sealed class TestSVGMesh : AuthoringScene
     public string FilePath { get; }
 
     /// <summary>The records loaded last (the source mesh).</summary>
-    public IReadOnlyList<MD> Mesh => _mesh;
+    public IReadOnlyList<MD> mesh => _mesh;
 
     public int SelectedRecord => _quad?.Selected ?? -1;
 
     internal TextField FileField => _file!;
     internal Label StatusLabel => _status!.Label;
-    internal MeshView Quad => _quad!;
+    /// <summary>The view that shows the loaded mesh.</summary>
+    internal MeshView quad => _quad!;
     internal Button ButtonNamed(string name) => Canvas.FindChild(name) as Button ?? throw new ArgumentException($"No button {name}.", nameof(name));
 
     protected override void Build(UINode content)

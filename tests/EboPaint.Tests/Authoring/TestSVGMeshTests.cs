@@ -27,15 +27,15 @@ public class TestSVGMeshTests
 
         f.Host.Scenes.Load(AuthoringScenes.MeshTest);
         var scene = f.Scene<TestSVGMesh>();
-        Assert.Empty(scene.Mesh);
+        Assert.Empty(scene.mesh);
         f.Host.Step(3);
 
-        var record = Assert.Single(scene.Mesh);
+        var record = Assert.Single(scene.mesh);
         Assert.Equal(7, record.i);
-        Assert.Equal(4, scene.Quad.Batch!.VertexCount);
-        Assert.Equal(new Engine.Mathx.RectF(1, -3, 2, 2), scene.Quad.Batch.Bounds);
+        Assert.Equal(4, scene.quad.Batch!.VertexCount);
+        Assert.Equal(new Engine.Mathx.RectF(1, -3, 2, 2), scene.quad.Batch.Bounds);
         // The camera frames the square: its centre pixel shows the mesh, the panel's corner the background.
-        var rect = scene.Quad.ScreenRect;
+        var rect = scene.quad.ScreenRect;
         var screen = f.Screen();
         var centre = screen.GetPixel((int)rect.Center.X, (int)rect.Center.Y);
         var background = EboPaint.State.Theme.Panel.ToRgba32();
@@ -55,7 +55,7 @@ public class TestSVGMeshTests
         string document = f.Work("3.raw");
         MeshUtil.SaveToFile(new MDL { l = [Square(0), Square(1), new MD { i = 2 }] }, document);
         f.TypeInto(scene.FileField, document, submit: true);
-        Assert.Equal(3, scene.Mesh.Count);
+        Assert.Equal(3, scene.mesh.Count);
         Assert.Equal(0, scene.SelectedRecord);
 
         f.Click(scene.ButtonNamed("btnPrevious"));
@@ -82,6 +82,6 @@ public class TestSVGMeshTests
 
         Assert.Contains(fault, scene.StatusLabel.Text);
         Assert.StartsWith("bad.json: ", scene.StatusLabel.Text);
-        Assert.Equal(4, Assert.Single(scene.Mesh).i);
+        Assert.Equal(4, Assert.Single(scene.mesh).i);
     }
 }
