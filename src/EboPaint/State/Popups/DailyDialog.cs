@@ -14,7 +14,6 @@ public sealed class DailyDialog : UINode
 {
     public const string Title = "Daily Goal";
 
-    private const float ScaleSeconds = 0.3f;
     private const int Columns = 7;
     private const float TileGap = 10f;
 
@@ -30,13 +29,14 @@ public sealed class DailyDialog : UINode
 
     private readonly Icon _gift;
     private readonly Label _title;
-    private Tween? _scale;
+    private readonly CardPop _pop;
     private Tween? _fill;
 
     public DailyDialog() : base("pnlDailyReward")
     {
         Fill();
         card = FitScale.Wrap(this, PopupStyle.Card("card", new Vector2(900, 624)));
+        _pop = new CardPop(this, card);
 
         _gift = card.AddChild(new Icon(IconKind.Gift, Theme.Accent, "imgGift") { DetailColor = Theme.Gold });
         _gift.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(44, 44));
@@ -124,30 +124,17 @@ public sealed class DailyDialog : UINode
         if (!IsShown && !ActiveSelf) card.LocalScale = Vector2.Zero;
         IsShown = true;
         SetActive(true);
-        ScaleTo(1f, Ease.OutBack, null);
+        _pop.In();
     }
 
     /// <summary>Scales the dialog to 0 in 0.3 s (InBack), then hides it.</summary>
     public void Hide(Action? then = null)
     {
         IsShown = false;
-        ScaleTo(0f, Ease.InBack, () =>
+        _pop.Out(() =>
         {
             SetActive(false);
             then?.Invoke();
         });
-    }
-
-    private void ScaleTo(float target, Ease ease, Action? then)
-    {
-        _scale?.Kill();
-        if (Host is not { } host)
-        {
-            card.LocalScale = new Vector2(target);
-            then?.Invoke();
-            return;
-        }
-        _scale = host.Tweens.Float(card.LocalScale.X, target, ScaleSeconds, s => card.LocalScale = new Vector2(s), ease).SetOwner(this).SetUnscaled();
-        if (then is not null) _scale.OnComplete(then);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using EboPaint.Engine.Tweens;
 using EboPaint.Engine.UI;
 using EboPaint.State.Popups;
 
@@ -19,16 +18,15 @@ public sealed class DisplayNamePrompt : Image
     public const string CancelText = "Cancel";
     public const int MaxNameLength = 32;
 
-    private const float ScaleSeconds = 0.3f;
-
     public readonly TextField txtFullName;
     public readonly Button buttonOk;
     public readonly Button buttonCancel;
 
-    private Tween? _scale;
+    private readonly CardPop _pop;
 
     public DisplayNamePrompt() : base("pnlPromptFullName")
     {
+        _pop = new CardPop(this, this);
         Color = Theme.Panel;
         CornerRadius = Theme.RadiusLarge;
         ShadowColor = Theme.ShadowColor;
@@ -82,7 +80,7 @@ public sealed class DisplayNamePrompt : Image
         if (!ActiveSelf) LocalScale = Vector2.Zero;
         IsShown = true;
         SetActive(true);
-        ScaleTo(1f, Ease.OutBack, null);
+        _pop.In();
         txtFullName.Focus();
     }
 
@@ -91,19 +89,6 @@ public sealed class DisplayNamePrompt : Image
     {
         IsShown = false;
         txtFullName.Blur();
-        ScaleTo(0f, Ease.InBack, () => SetActive(false));
-    }
-
-    private void ScaleTo(float target, Ease ease, Action? then)
-    {
-        _scale?.Kill();
-        if (Host is not { } host)
-        {
-            LocalScale = new Vector2(target);
-            then?.Invoke();
-            return;
-        }
-        _scale = host.Tweens.Float(LocalScale.X, target, ScaleSeconds, s => LocalScale = new Vector2(s), ease).SetOwner(this).SetUnscaled();
-        if (then is not null) _scale.OnComplete(then);
+        _pop.Out(() => SetActive(false));
     }
 }

@@ -6,7 +6,6 @@ using EboPaint.Data;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Input;
 using EboPaint.Engine.Routines;
-using EboPaint.Engine.Tweens;
 using EboPaint.Engine.UI;
 using EboPaint.State.Popups;
 using EboPaint.State.Sound;
@@ -46,7 +45,6 @@ public sealed class SettingsController : UINode
     /// <summary>Artworks cleaned between two frames.</summary>
     public const int CleanBatchSize = 50;
 
-    private const float ScaleSeconds = 0.3f;
     private const float ToastSeconds = 2f;
 
     public readonly Image card;
@@ -65,13 +63,14 @@ public sealed class SettingsController : UINode
 
     private readonly Icon imgGuest;
     private readonly Label lbInitial;
-    private Tween? _scale;
+    private readonly CardPop _pop;
     private RoutineHandle? _cleaning;
 
     public SettingsController() : base("pnlSettings")
     {
         Fill();
         card = FitScale.Wrap(this, PopupStyle.Card("card", new Vector2(560, 600)));
+        _pop = new CardPop(this, card);
 
         var title = card.AddChild(new Label(Title, Theme.FontHeading + 4, Theme.TextStrong, bold: true) { Name = "lbTitle", HorizontalAlignment = HorizontalAlignment.Left });
         title.Place(Vector2.Zero, new Vector2(36, 28), new Vector2(360, 48));
@@ -160,7 +159,7 @@ public sealed class SettingsController : UINode
         if (!ActiveSelf) card.LocalScale = Vector2.Zero;
         IsShown = true;
         SetActive(true);
-        ScaleCard(1f, Ease.OutBack, null);
+        _pop.In();
         GlobalPopupController.ShowBlockTouch(OnButtonCloseClicked);
         SoundManager.PlayCardPickup();
     }
@@ -171,7 +170,7 @@ public sealed class SettingsController : UINode
         if (!IsShown) return;
         IsShown = false;
         if (pnlPromptFullName.IsShown) ClosePrompt();
-        ScaleCard(0f, Ease.InBack, () => SetActive(false));
+        _pop.Out(() => SetActive(false));
         GlobalPopupController.CloseBlockTouch();
         SoundManager.PlayCardReturn();
     }
@@ -358,18 +357,5 @@ public sealed class SettingsController : UINode
         button.AnchoredPosition = new Vector2(index % 2 == 0 ? -125 : 125, 410 + index / 2 * 80);
         button.OnClick.AddListener(onClick);
         return button;
-    }
-
-    private void ScaleCard(float target, Ease ease, Action? then)
-    {
-        _scale?.Kill();
-        if (Host is not { } host)
-        {
-            card.LocalScale = new Vector2(target);
-            then?.Invoke();
-            return;
-        }
-        _scale = host.Tweens.Float(card.LocalScale.X, target, ScaleSeconds, s => card.LocalScale = new Vector2(s), ease).SetOwner(this).SetUnscaled();
-        if (then is not null) _scale.OnComplete(then);
     }
 }
