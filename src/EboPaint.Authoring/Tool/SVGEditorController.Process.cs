@@ -89,8 +89,8 @@ public sealed partial class SVGEditorController
         for (int i = 0; i < pieces.Count; i++) pieces[i].id = i + 1;
         bool written = true;
         foreach (var (piece, _) in faulty)
-            written &= TryWrite(Path.Combine(outFolder, piece.id + ".svg"), SVGUtil.CreateDocs(piece, documentSize));
-        written &= TryWrite(Path.Combine(outFolder, NORMALIZED_FILE), PiecesDocument(pieces, documentSize));
+            written &= TryWriteOutput(Path.Combine(outFolder, piece.id + ".svg"), SVGUtil.CreateDocs(piece, documentSize));
+        written &= TryWriteOutput(Path.Combine(outFolder, NORMALIZED_FILE), PiecesDocument(pieces, documentSize));
 
         _view.SetProcessEnabled(true);
         Status(Format(ToolTexts.ProcessDone, errors));
@@ -127,7 +127,7 @@ public sealed partial class SVGEditorController
         using var image = Preview.ReadPixels(halved.X, halved.Y, halved.Width, halved.Height);
         if (ValidTexture(image)) return PieceCheck.Passed;
         if (halved.Width > 4 || halved.Height > 4) return PieceCheck.Faulty("it covers fewer than 4 pixels at half resolution");
-        TryWrite(Path.Combine(outFolder, $"small_{piece.id}.svg"), SVGUtil.CreateDocs(piece, documentSize));
+        TryWriteOutput(Path.Combine(outFolder, $"small_{piece.id}.svg"), SVGUtil.CreateDocs(piece, documentSize));
         return PieceCheck.TooSmall;
     }
 
@@ -151,6 +151,19 @@ public sealed partial class SVGEditorController
         }
 
         public static PieceCheck Faulty(string reason) => new(false, false, reason);
+    }
+
+    /// <summary>
+    /// Writes a file of the run, unless it is the input file itself: an artist's file named like one of the
+    /// outputs ("2.svg", "normalize.svg") in the working folder would otherwise be lost.
+    /// </summary>
+    private bool TryWriteOutput(string file, string text)
+    {
+        if (SVGFile.Length == 0 || !SamePath(file, SVGFile)) return TryWrite(file, text);
+        string message = $"{Path.GetFileName(file)}: the input file is kept; rename it or process it from another folder";
+        Status(message);
+        Log(message);
+        return false;
     }
 
     private static string PiecesDocument(IEnumerable<SVGJsonData> pieces, SizeI documentSize) =>

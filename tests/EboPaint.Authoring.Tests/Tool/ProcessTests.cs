@@ -37,6 +37,27 @@ public class ProcessTests
         Assert.Equal([false, true], f.View.ProcessEnabled);
     }
 
+    [Theory]
+    [InlineData("2.svg", "normalize.svg")]
+    [InlineData("normalize.svg", "2.svg")]
+    public void An_input_file_named_like_an_output_in_the_working_folder_is_never_overwritten(string inputName, string writtenName)
+    {
+        using var f = new ToolFixture();
+        string source = SvgDoc(PathEl(Square1, "#110000") + PathEl("M0 0L400 0", "#220000") + PathEl(Square3, "#330000"));
+        f.View.SvgPathText = f.Write(inputName, source);
+        f.View.ProcessFolderText = f.Folder;
+
+        f.Editor.OnButtonProcessClicked();
+        f.RunRoutines();
+
+        Assert.Equal(source, File.ReadAllText(f.PathOf(inputName)));
+        Assert.True(File.Exists(f.PathOf(writtenName)));
+        Assert.Contains($"{inputName}: the input file is kept; rename it or process it from another folder", f.View.Logs);
+        var result = Assert.Single(f.Results);
+        Assert.False(result.Ok);
+        Assert.Contains("some files could not be written", result.Message);
+    }
+
     [Fact]
     public void A_piece_repaired_by_cutting_before_its_last_V_keeps_the_cut_path()
     {
