@@ -90,7 +90,7 @@ public sealed class SVGEditorScene : AuthoringScene, IToolView
         var resultsCard = output.AddChild(new ToolCard("ResultsCard")).BottomRow(ResultsHeight);
         resultsCard.AddChild(new ToolCaption("Results")).Row(8, ToolCaption.LineHeight, 20, 20);
         _results = resultsCard.AddChild(new ResultList("Results")).Below(38, 10, 20, 12);
-        _preview = output.AddChild(new PreviewView("rawImage")).Below(StatusCard.CardHeight + Margin, ResultsHeight + Margin);
+        _preview = output.AddChild(new PreviewView("Preview")).Below(StatusCard.CardHeight + Margin, ResultsHeight + Margin);
 
         _controller.FileFinished += _results.Add;
         // Process, Recompress, Restore and the thumbnails change the listed folder's files.
