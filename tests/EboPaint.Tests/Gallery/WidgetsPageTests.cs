@@ -90,6 +90,19 @@ public sealed class WidgetsPageTests
     }
 
     [Fact]
+    public void The_strip_s_readout_names_its_real_end_before_it_first_moves()
+    {
+        using var gallery = GalleryFixture.Open();
+        gallery.Host.Step(2);
+        var scrolling = ((WidgetsPage)gallery.Scene.CurrentPage!).Scrolling;
+
+        var readout = Descendants(scrolling).OfType<Engine.UI.Label>().Single(l => l.Text.StartsWith("Offset "));
+
+        Assert.True(scrolling.Strip.MaxOffset.X > 0);
+        Assert.Equal($"Offset 0 of {scrolling.Strip.MaxOffset.X:0} \u00B7 none selected", readout.Text);
+    }
+
+    [Fact]
     public void Every_easing_has_a_track_whose_dot_follows_its_curve()
     {
         using var gallery = GalleryFixture.Open();

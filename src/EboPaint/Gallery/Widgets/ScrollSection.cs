@@ -19,6 +19,7 @@ public sealed class ScrollSection : SectionCard
     private readonly Label _readout;
     private readonly List<NumberChip> _chips = new();
     private NumberChip? _selected;
+    private float _shownMax = float.NaN;
 
     public ScrollSection() : base("Scroll view", $"{ItemCount} items: drag, fling or Shift with the wheel; it stretches at the ends and springs back.", 150)
     {
@@ -57,6 +58,12 @@ public sealed class ScrollSection : SectionCard
 
     public IReadOnlyList<NumberChip> Chips => _chips;
 
+    // The strip's end is known once it has been laid out, and moves when the window is resized.
+    protected override void Update()
+    {
+        if (Strip.MaxOffset.X != _shownMax) ShowReadout();
+    }
+
     private void Select(NumberChip chip)
     {
         if (_selected is not null) _selected.Selected = false;
@@ -68,7 +75,8 @@ public sealed class ScrollSection : SectionCard
     private void ShowReadout()
     {
         string offset = Strip.Offset.X.ToString("0", CultureInfo.InvariantCulture);
-        string max = Strip.MaxOffset.X.ToString("0", CultureInfo.InvariantCulture);
+        _shownMax = Strip.MaxOffset.X;
+        string max = _shownMax.ToString("0", CultureInfo.InvariantCulture);
         string selected = _selected is null ? "none selected" : $"number {_selected.Number} selected";
         _readout.Text = $"Offset {offset} of {max} \u00B7 {selected}";
     }
