@@ -11,8 +11,9 @@ namespace EboPaint.Engine.UI;
 /// drag, release and wheel step front to back: the persistent root's canvases first (they draw on
 /// top), then the active scene's, each from its last-drawn node down, inside the clips of the nodes
 /// above. The front-most raycast target wins, and the event goes to the nearest handler at or above
-/// it; wheel movement that handler leaves goes on up to the next. A press that starts on the UI stays the UI's until it ends; <see cref="PointerOverUI"/> tells
-/// world input to leave such touches (and wheel steps over the UI) alone.
+/// it; wheel movement that handler leaves goes on up to the next. A press that starts on the UI stays
+/// the UI's until it ends; <see cref="PointerOverUI"/> tells world input to leave such touches (and
+/// wheel steps over the UI) alone.
 /// One event system serves a host; it lives under the persistent root and processes each frame's
 /// input once, on first demand (a canvas's first hook of the frame, or a query).
 /// </summary>
