@@ -7,19 +7,8 @@ namespace EboPaint.Gallery.Controls;
 /// Lays its active children out top to bottom across its full width, with a gap between them, and
 /// takes the height they need. Children keep their own heights.
 /// </summary>
-public sealed class VerticalStack : UINode
+public sealed class VerticalStack(float gap, string? name = null) : ChildLayout(gap, name)
 {
-    public VerticalStack(float gap, string? name = null) : base(name)
-    {
-        Gap = gap;
-        AnchorMin = Vector2.Zero;
-        AnchorMax = new Vector2(1, 0);
-        Pivot = Vector2.Zero;
-        SizeDelta = Vector2.Zero;
-    }
-
-    public float Gap { get; set; }
-
     /// <summary>Empty space above the first and below the last child.</summary>
     public float Padding { get; set; }
 
@@ -27,9 +16,8 @@ public sealed class VerticalStack : UINode
     {
         float y = Padding;
         bool first = true;
-        foreach (var child in Children)
+        foreach (var node in LaidOutChildren())
         {
-            if (child is not UINode node || !node.ActiveSelf || node.IsDestroyed) continue;
             if (!first) y += Gap;
             first = false;
             float height = node.Height;

@@ -7,25 +7,13 @@ namespace EboPaint.Gallery.Controls;
 /// Lays its active children out in rows, left to right at their own sizes, starting a new row when the next
 /// child would pass the grid's width, and takes the height the rows need.
 /// </summary>
-public sealed class WrapGrid : UINode
+public sealed class WrapGrid(float gap, string? name = null) : ChildLayout(gap, name)
 {
-    public WrapGrid(float gap, string? name = null) : base(name)
-    {
-        Gap = gap;
-        AnchorMin = Vector2.Zero;
-        AnchorMax = new Vector2(1, 0);
-        Pivot = Vector2.Zero;
-        SizeDelta = Vector2.Zero;
-    }
-
-    public float Gap { get; set; }
-
     protected override void OnLayout()
     {
         float width = Width, x = 0, y = 0, rowHeight = 0;
-        foreach (var child in Children)
+        foreach (var node in LaidOutChildren())
         {
-            if (child is not UINode node || !node.ActiveSelf || node.IsDestroyed) continue;
             var size = node.Size;
             if (x > 0 && x + size.X > width)
             {
