@@ -2,6 +2,7 @@ using System.Numerics;
 using EboPaint.Engine.UI;
 using EboPaint.Gallery.Controls;
 using EboPaint.State;
+using EboPaint.State.Popups;
 
 namespace EboPaint.Gallery.Widgets;
 
@@ -51,19 +52,11 @@ public sealed class TextFieldSection : SectionCard
         _readout.Text = $"{greeting} \u00B7 {number}";
     }
 
-    private static TextField Field(string name, string placeholder, TextContentType type, int maxLength) => new(name)
+    private static TextField Field(string name, string placeholder, TextContentType type, int maxLength)
     {
-        Placeholder = placeholder,
-        ContentType = type,
-        MaxLength = maxLength,
-        FontSize = Theme.FontBody,
-        BackgroundColor = Theme.PanelSoft,
-        OutlineColor = Theme.PanelLine,
-        FocusedOutlineColor = Theme.Accent,
-        TextColor = Theme.TextStrong,
-        PlaceholderColor = Theme.TextMuted,
-        SelectionColor = Theme.AccentSoft,
-        CaretColor = Theme.Accent,
-        CornerRadius = Theme.RadiusMedium,
-    };
+        var field = PopupStyle.TextField(name, placeholder, maxLength);
+        field.ContentType = type;
+        field.CornerRadius = Theme.RadiusMedium;
+        return field;
+    }
 }

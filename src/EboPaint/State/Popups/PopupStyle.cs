@@ -79,6 +79,21 @@ public static class PopupStyle
         return new Label(text, size, color, bold) { Name = name, Wrap = true, LineSpacing = 1.2f };
     }
 
+    /// <summary>A one-line text field on the soft panel colour, its caret, focus outline and selection in the accent.</summary>
+    public static TextField TextField(string name, string placeholder, int maxLength) => new(name)
+    {
+        Placeholder = placeholder,
+        MaxLength = maxLength,
+        FontSize = Theme.FontBody,
+        BackgroundColor = Theme.PanelSoft,
+        OutlineColor = Theme.PanelLine,
+        FocusedOutlineColor = Theme.Accent,
+        TextColor = Theme.TextStrong,
+        PlaceholderColor = Theme.TextMuted,
+        CaretColor = Theme.Accent,
+        SelectionColor = Theme.AccentSoft,
+    };
+
     private static Button Pill(string name, float width, Color color)
     {
         var button = new Button(name)

@@ -42,19 +42,7 @@ public sealed class DisplayNamePrompt : Image
         hint.Place(new Vector2(0.5f, 0f), new Vector2(0, 74), new Vector2(480, 26));
         hint.Pivot = new Vector2(0.5f, 0f);
 
-        txtFullName = AddChild(new TextField("txtFullName")
-        {
-            Placeholder = Placeholder,
-            MaxLength = MaxNameLength,
-            FontSize = Theme.FontBody,
-            BackgroundColor = Theme.PanelSoft,
-            OutlineColor = Theme.PanelLine,
-            FocusedOutlineColor = Theme.Accent,
-            TextColor = Theme.TextStrong,
-            PlaceholderColor = Theme.TextMuted,
-            CaretColor = Theme.Accent,
-            SelectionColor = Theme.AccentSoft,
-        });
+        txtFullName = AddChild(PopupStyle.TextField("txtFullName", Placeholder, MaxNameLength));
         txtFullName.Place(new Vector2(0.5f, 0f), new Vector2(0, 118), new Vector2(460, 64));
         txtFullName.Pivot = new Vector2(0.5f, 0f);
 
