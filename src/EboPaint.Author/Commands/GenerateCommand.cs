@@ -14,20 +14,15 @@ public sealed class GenerateCommand : ICommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var parsed = ParsedArguments.Parse(args, [ContentRootOption.Name, "id"], [], out var problem);
-        if (parsed is null || parsed.Positional.Count > 0)
-            return Fail(error, parsed is null ? problem : $"unexpected argument \"{parsed.Positional[0]}\"");
-        var contentRoot = ContentRootOption.Resolve(parsed, out problem);
-        if (contentRoot is null)
+        var arguments = LibraryArguments.Parse(args, [], [], out var problem);
+        if (arguments is null)
             return Fail(error, problem);
-        var onlyOne = parsed.TryGetInt("id", out var id, out problem);
-        if (problem.Length > 0)
-            return Fail(error, problem);
+        var (_, contentRoot, id) = arguments;
 
         var manifest = ManifestFile.Read(contentRoot, error);
         if (manifest is null)
             return CommandLine.ExitFailed;
-        if (onlyOne)
+        if (id is not null)
         {
             var artwork = manifest.Artworks.FirstOrDefault(a => a.Id == id);
             if (artwork?.Generator is null)

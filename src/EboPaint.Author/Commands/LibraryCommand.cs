@@ -18,29 +18,24 @@ public sealed class LibraryCommand : ICommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var parsed = ParsedArguments.Parse(args, [ContentRootOption.Name, "out", "id", "jobs", "settings"], ["force", "quiet"], out var problem);
-        if (parsed is null || parsed.Positional.Count > 0)
-            return Fail(error, parsed is null ? problem : $"unexpected argument \"{parsed.Positional[0]}\"");
-        var contentRoot = ContentRootOption.Resolve(parsed, out problem);
-        if (contentRoot is null)
+        var arguments = LibraryArguments.Parse(args, ["out", "jobs", "settings"], ["force", "quiet"], out var problem);
+        if (arguments is null)
             return Fail(error, problem);
-        var onlyOne = parsed.TryGetInt("id", out var id, out problem);
-        if (problem.Length > 0)
-            return Fail(error, problem);
+        var (parsed, contentRoot, id) = arguments;
         var settings = ReadSettings(parsed, error, out problem);
         if (settings is null)
             return Fail(error, problem);
         var manifest = LoadManifest(contentRoot, error);
         if (manifest is null)
             return CommandLine.ExitFailed;
-        if (onlyOne && manifest.Artworks.All(a => a.Id != id))
+        if (id is not null && manifest.Artworks.All(a => a.Id != id))
             return Fail(error, $"the manifest has no artwork {id}");
 
         var packagesRoot = Path.GetFullPath(parsed.Get("out") ?? Path.Combine(contentRoot, LibraryLocation.PackagesFolder));
         var quiet = parsed.HasFlag("quiet");
         var clock = Stopwatch.StartNew();
         var outcomes = new LibraryBuilder(manifest, contentRoot, packagesRoot, settings)
-            .Build(onlyOne ? id : null, (outcome, done, total) => Report(outcome, done, total, quiet, output, error));
+            .Build(id, (outcome, done, total) => Report(outcome, done, total, quiet, output, error));
 
         var failed = outcomes.Count(o => o.Status == LibraryBuildStatus.Failed);
         var built = outcomes.Count(o => o.Status == LibraryBuildStatus.Built);
