@@ -14,15 +14,22 @@ public static class TransparencyFlattener
     /// <summary>OKLab distance below which a part looks the same as what is under it.</summary>
     public const double InvisibleDifference = 0.02;
 
+    /// <summary>
+    /// Opacity from which a shape counts as opaque: whatever lies beneath, it shifts the colour by at most
+    /// 5/255 of the widest OKLab distance (black to white), below <see cref="InvisibleDifference"/>.
+    /// Drawing programs write 0.996 and the like for "opaque".
+    /// </summary>
+    public const byte OpaqueAlpha = 250;
+
     /// <summary>Returns the opaque shapes in paint order; the input shapes' areas are taken over or disposed.</summary>
     public static List<FlatShape> Flatten(IReadOnlyList<FlatShape> shapes, PrepareReport report)
     {
         var result = new List<FlatShape>(shapes.Count);
         foreach (var shape in shapes)
         {
-            if (shape.Color.Alpha == 255)
+            if (shape.Color.Alpha >= OpaqueAlpha)
             {
-                result.Add(shape);
+                result.Add(shape with { Color = shape.Color.WithAlpha(255) });
                 continue;
             }
             int before = result.Count;

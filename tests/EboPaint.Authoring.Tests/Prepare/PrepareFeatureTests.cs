@@ -33,6 +33,16 @@ public sealed class PrepareFeatureTests
             <g opacity="0.4" fill="#000"><rect x="10" y="10" width="50" height="50"/><rect x="40" y="40" width="50" height="50"/></g>
             """,
             p => AssertPalette(p, "#FFFFFF", "#999999")),
+        new Drawing("strokes that are opaque all but in name",
+            """
+            <rect width="50" height="100" fill="#fff"/><rect x="50" width="50" height="100" fill="#0052b4"/>
+            <line x1="0" y1="50" x2="100" y2="50" stroke="#512007" stroke-width="10" stroke-opacity="0.996"/>
+            """,
+            p =>
+            {
+                AssertPalette(p, "#FFFFFF", "#0052B4", "#512007");
+                Assert.Equal(3, p.Result.GameData!.totalPieces);
+            }),
         new Drawing("a shine that fades to transparent over a shape",
             """
             <linearGradient id="g"><stop offset="0" stop-color="#fff" stop-opacity="0"/><stop offset="1" stop-color="#fff" stop-opacity="0.03"/></linearGradient>
