@@ -26,15 +26,15 @@ internal static unsafe class GlfwInputTap
     /// <summary>True while the tap hears the open window's events.</summary>
     public static bool IsActive { get; private set; }
 
-    /// <summary>Sets the tap on the window raylib has just opened; false (and nothing changed) where it cannot.</summary>
-    public static bool Install()
+    /// <summary>Sets the tap on the window raylib has just opened; where it cannot, nothing changes and <see cref="IsActive"/> stays false.</summary>
+    public static void Install()
     {
         IsActive = false;
         buttonEvents.Clear();
         wheel = Vector2.Zero;
         var functions = FindGlfwFunctions("glfwSetMouseButtonCallback", "glfwSetScrollCallback");
         nint window = (nint)RL.GetWindowHandle();
-        if (functions is null || window == 0) return false;
+        if (functions is null || window == 0) return;
 
         var setButtons = (delegate* unmanaged[Cdecl]<nint, nint, nint>)functions["glfwSetMouseButtonCallback"];
         var setScroll = (delegate* unmanaged[Cdecl]<nint, nint, nint>)functions["glfwSetScrollCallback"];
@@ -45,12 +45,11 @@ internal static unsafe class GlfwInputTap
             // Not raylib's window after all: put back what was there.
             setButtons(window, buttons);
             setScroll(window, scroll);
-            return false;
+            return;
         }
         raylibButtons = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)buttons;
         raylibScroll = (delegate* unmanaged[Cdecl]<nint, double, double, void>)scroll;
         IsActive = true;
-        return true;
     }
 
     private static Dictionary<string, nint>? FindGlfwFunctions(params string[] names)
