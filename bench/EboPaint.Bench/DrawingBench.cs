@@ -20,7 +20,7 @@ public sealed class DrawingBench : IBenchSuite
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private static readonly int[] Counts = [1_000, 10_000];
+    private static readonly int[] Counts = [1_000, 10_000, 40_000];
 
     public string Name => "drawing";
 
@@ -44,7 +44,7 @@ public sealed class DrawingBench : IBenchSuite
             host.RunFrame();
             output.WriteLine(string.Create(c,
                 $"{Counts[i]:N0} pieces ({page.View.Pieces.TriangleCount:N0} triangles in {page.View.PieceDrawCalls} meshes), whole artwork in view:"));
-            int blocks = Counts[i] >= 10_000 ? 40 : 60;
+            int blocks = Counts[i] switch { >= 40_000 => 12, >= 10_000 => 40, _ => 60 };
             MeasureAgainstFloor(output, host, backend, page, blocks);
             MeasureLabels(output, host, backend, page, blocks);
         }

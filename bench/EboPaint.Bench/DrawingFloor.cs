@@ -45,14 +45,18 @@ internal sealed class DrawingFloor : IDisposable
         material.Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         foreach (var chunk in batch.Chunks)
         {
-            if (chunk.IndexCount == 0) continue;
+            if (chunk.TriangleCount == 0) continue;
             var mesh = new Mesh(chunk.VertexCount, chunk.TriangleCount);
             mesh.AllocVertices();
             mesh.AllocColors();
-            mesh.AllocIndices();
             chunk.Positions.AsSpan(0, chunk.VertexCount * 3).CopyTo(mesh.VerticesAs<float>());
             chunk.Colors.AsSpan(0, chunk.VertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
-            chunk.Indices.AsSpan(0, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+            // raylib draws a mesh without indices as three vertices per triangle, as the batch lays it out.
+            if (chunk.Indexed)
+            {
+                mesh.AllocIndices();
+                chunk.Indices.AsSpan(0, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+            }
             RL.UploadMesh(ref mesh, false);
             meshes.Add(mesh);
         }

@@ -40,7 +40,7 @@ public sealed partial class HeadlessGraphics
         canvas.Concat(WorldMatrix(camera));
         foreach (var chunk in batch.Chunks)
         {
-            if (chunk.IndexCount == 0) continue;
+            if (chunk.TriangleCount == 0) continue;
             var data = chunk.GpuData as ChunkPicture ?? new ChunkPicture();
             chunk.GpuData = data;
             data.Refresh(chunk, material);
@@ -137,14 +137,16 @@ public sealed partial class HeadlessGraphics
                 var c = chunk.Colors;
                 colors[v] = ToSk(Mix(Color.FromBytes(c[v * 4], c[v * 4 + 1], c[v * 4 + 2], c[v * 4 + 3]), material));
             }
-            var indices = chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray();
+            // A chunk without indices lists three vertices per triangle.
+            var indices = chunk.Indexed ? chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray() : null;
+            int corners = indices?.Length ?? n;
             Vertices?.Dispose();
             Vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, indices);
             HintPath?.Dispose();
             using var hints = new SKPathBuilder();
-            for (int i = 0; i < indices.Length; i += 3)
+            for (int i = 0; i < corners; i += 3)
             {
-                int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+                int a = indices?[i] ?? i, b = indices?[i + 1] ?? i + 1, d = indices?[i + 2] ?? i + 2;
                 if (chunk.Hints[a * 2] < 0.5f || chunk.Hints[b * 2] < 0.5f || chunk.Hints[d * 2] < 0.5f) continue;
                 hints.MoveTo(points[a]);
                 hints.LineTo(points[b]);

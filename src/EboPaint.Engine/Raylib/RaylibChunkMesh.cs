@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace EboPaint.Engine.Raylib;
 
 /// <summary>
-/// The GPU copy of one mesh chunk: a vertex array with position, colour and hint buffers and 16-bit indices.
-/// After the first upload only the changed vertex range of colour and hint goes up again.
+/// The GPU copy of one mesh chunk: a vertex array with position, colour and hint buffers and, for an indexed
+/// chunk, 16-bit indices. After the first upload only the changed vertex range of colour and hint goes up again.
 /// </summary>
 internal sealed unsafe class RaylibChunkMesh : IDisposable
 {
@@ -15,10 +15,8 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
 
     private uint vao, positions, colors, hints, indices;
 
-    public int IndexCount { get; private set; }
-
-    /// <summary>True when every vertex colour is fully opaque, so the mesh can be drawn without blending.</summary>
-    public bool Opaque { get; private set; }
+    private int indexCount, vertexCount;
+    private bool indexed;
 
     public static RaylibChunkMesh For(MeshChunk chunk)
     {
@@ -31,19 +29,17 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
 
     public void Sync(MeshChunk chunk)
     {
-        bool changed = vao == 0 || chunk.GeometryDirty || chunk.DirtyTo > chunk.DirtyFrom;
         if (vao == 0 || chunk.GeometryDirty) Upload(chunk);
         else if (chunk.DirtyTo > chunk.DirtyFrom) UpdateRange(chunk, chunk.DirtyFrom, chunk.DirtyTo);
-        // A whole rescan only when colours changed: tens of microseconds for a full chunk, never per frame.
-        if (changed) Opaque = AllOpaque(chunk);
         chunk.ClearDirty();
     }
 
     public void Draw()
     {
-        if (vao == 0 || IndexCount == 0) return;
+        if (vao == 0) return;
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        if (indexed) Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        else Rlgl.DrawVertexArray(0, vertexCount);
         Rlgl.DisableVertexArray();
     }
 
@@ -58,17 +54,9 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         Rlgl.UnloadVertexBuffer(positions);
         Rlgl.UnloadVertexBuffer(colors);
         Rlgl.UnloadVertexBuffer(hints);
-        Rlgl.UnloadVertexBuffer(indices);
+        if (indices != 0) Rlgl.UnloadVertexBuffer(indices);
         Rlgl.UnloadVertexArray(vao);
         vao = positions = colors = hints = indices = 0;
-    }
-
-    private static bool AllOpaque(MeshChunk chunk)
-    {
-        var colors = chunk.Colors;
-        for (int i = 3; i < chunk.VertexCount * 4; i += 4)
-            if (colors[i] != 255) return false;
-        return true;
     }
 
     private void Upload(MeshChunk chunk)
@@ -86,9 +74,14 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         fixed (float* h = chunk.Hints) hints = Rlgl.LoadVertexBuffer(h, n * 2 * sizeof(float), true);
         Rlgl.SetVertexAttribute(Texcoord2Slot, 2, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(Texcoord2Slot);
-        fixed (ushort* i = chunk.Indices) indices = Rlgl.LoadVertexBufferElement(i, chunk.IndexCount * sizeof(ushort), false);
+        if (chunk.Indexed)
+        {
+            fixed (ushort* i = chunk.Indices) indices = Rlgl.LoadVertexBufferElement(i, chunk.IndexCount * sizeof(ushort), false);
+        }
         Rlgl.DisableVertexArray();
-        IndexCount = chunk.IndexCount;
+        indexed = chunk.Indexed;
+        indexCount = chunk.IndexCount;
+        vertexCount = n;
     }
 
     private void UpdateRange(MeshChunk chunk, int from, int to)

@@ -43,11 +43,11 @@ internal sealed partial class RaylibGraphics
         bool blending = true;
         foreach (var chunk in batch.Chunks)
         {
-            if (chunk.IndexCount == 0) continue;
+            if (chunk.TriangleCount == 0) continue;
             var mesh = RaylibChunkMesh.For(chunk);
             mesh.Sync(chunk);
             // Opaque pieces need no blending; with the software renderer that saves a read of every covered pixel.
-            bool blend = !(opaqueMaterial && mesh.Opaque);
+            bool blend = !(opaqueMaterial && chunk.Opaque);
             if (blend != blending)
             {
                 if (blend) Rlgl.EnableColorBlend();

@@ -4,7 +4,10 @@ using EboPaint.Engine.Mathx;
 namespace EboPaint.Engine.Rendering;
 
 /// <summary>
-/// Many small piece meshes packed into a few large ones, so thousands of pieces draw in a handful of calls.
+/// Many small piece meshes packed into a few large ones, so any number of pieces draws in at most
+/// <see cref="MaxDrawCalls"/> calls. Pieces go into indexed meshes while those suffice; past that, the last
+/// indexed meshes are poured into one mesh without indices (three vertices per triangle, no size limit) that
+/// takes every later piece, so only the geometry beyond the budget pays for the repeated vertices.
 /// Pieces draw in the order they were added (a later piece covers an earlier one). A piece's colour and its
 /// hint mark live in vertex attributes; changing them touches only that piece's vertex range, which the
 /// backend sends to the GPU as one partial buffer update per mesh and frame.
@@ -14,15 +17,25 @@ public sealed class MeshBatch : IDisposable
     /// <summary>The most vertices one GPU mesh holds with 16-bit indices.</summary>
     public const int MaxVerticesPerChunk = 65535;
 
+    /// <summary>The most meshes, and so draw calls, a batch takes.</summary>
+    public const int MaxDrawCalls = 8;
+
     private readonly List<MeshChunk> chunks = new();
     private readonly List<Piece> pieces = new();
     private readonly List<Segment> segments = new();
+    private readonly List<Rgba32> colors = new();
+    private readonly List<bool> hints = new();
     private readonly int chunkLimit;
+    private readonly int maxChunks;
 
     public MeshBatch() : this(MaxVerticesPerChunk) { }
 
-    /// <summary>A batch with a smaller mesh size (tests use it to exercise splitting).</summary>
-    internal MeshBatch(int verticesPerChunk) => chunkLimit = Math.Clamp(verticesPerChunk, 3, MaxVerticesPerChunk);
+    /// <summary>A batch with a smaller mesh size or budget (tests use it to exercise splitting and overflow).</summary>
+    internal MeshBatch(int verticesPerChunk, int maxChunks = MaxDrawCalls)
+    {
+        chunkLimit = Math.Clamp(verticesPerChunk, 3, MaxVerticesPerChunk);
+        this.maxChunks = Math.Max(maxChunks, 1);
+    }
 
     public IReadOnlyList<MeshChunk> Chunks => chunks;
     public int PieceCount => pieces.Count;
@@ -49,10 +62,16 @@ public sealed class MeshBatch : IDisposable
         int vertexCount = xy.Length / 2;
         var valid = ValidTriangles(triangles, vertexCount);
         int firstSegment = segments.Count;
-        if (vertexCount <= chunkLimit)
+        if (chunks.Count > 0 && !chunks[^1].Indexed)
+        {
+            var chunk = chunks[^1];
+            int first = chunk.AppendExpanded(xy, valid);
+            segments.Add(new Segment(chunks.Count - 1, first, valid.Length, 0, 0));
+        }
+        else if (vertexCount <= chunkLimit)
         {
             var chunk = ChunkWithRoom(vertexCount);
-            int first = chunk.Append(xy, valid, 0, vertexCount);
+            int first = chunk.Append(xy, valid, vertexCount);
             segments.Add(new Segment(chunks.Count - 1, first, vertexCount, chunk.IndexCount - valid.Length, valid.Length));
         }
         else
@@ -61,42 +80,33 @@ public sealed class MeshBatch : IDisposable
         }
         var bounds = BoundsOf(xy);
         pieces.Add(new Piece(firstSegment, segments.Count - firstSegment, bounds));
+        colors.Add(default);
+        hints.Add(false);
         Bounds = pieces.Count == 1 ? bounds : Union(Bounds, bounds);
         int index = pieces.Count - 1;
-        WriteColor(index, color);
+        WriteColor(index, color.ToRgba32());
+        if (chunks.Count > maxChunks) PourOverflow();
         return index;
     }
 
-    public Color GetColor(int piece)
-    {
-        var s = segments[pieces[piece].FirstSegment];
-        var c = chunks[s.Chunk].Colors;
-        int i = s.FirstVertex * 4;
-        return Color.FromBytes(c[i], c[i + 1], c[i + 2], c[i + 3]);
-    }
+    public Color GetColor(int piece) => colors[piece].ToColor();
 
     public void SetColor(int piece, Color color)
     {
-        if (GetColor(piece).ToRgba32() == color.ToRgba32()) return;
-        WriteColor(piece, color);
+        var rgba = color.ToRgba32();
+        if (colors[piece] == rgba) return;
+        WriteColor(piece, rgba);
     }
 
     /// <summary>Whether the piece shows the stripe pattern (while the material's "_ShowHint" is 1).</summary>
-    public bool GetShowHint(int piece)
-    {
-        var s = segments[pieces[piece].FirstSegment];
-        return chunks[s.Chunk].Hints[s.FirstVertex * 2] > 0.5f;
-    }
+    public bool GetShowHint(int piece) => hints[piece];
 
     public void SetShowHint(int piece, bool on)
     {
-        if (GetShowHint(piece) == on) return;
+        if (hints[piece] == on) return;
+        hints[piece] = on;
         float value = on ? 1f : 0f;
-        ForEachSegment(piece, (chunk, s) =>
-        {
-            for (int v = s.FirstVertex; v < s.FirstVertex + s.VertexCount; v++) chunk.Hints[v * 2] = value;
-            chunk.MarkDirty(s.FirstVertex, s.FirstVertex + s.VertexCount);
-        });
+        ForEachSegment(piece, (chunk, s) => chunk.FillHint(s.FirstVertex, s.FirstVertex + s.VertexCount, value));
     }
 
     /// <summary>The piece's bounds in world units (X, Y = left, bottom).</summary>
@@ -126,6 +136,14 @@ public sealed class MeshBatch : IDisposable
         {
             var s = segments[si];
             var chunk = chunks[s.Chunk];
+            if (!chunk.Indexed)
+            {
+                for (int v = s.FirstVertex; v + 2 < s.FirstVertex + s.VertexCount; v += 3)
+                {
+                    if (InTriangle(point, Vertex(chunk, v), Vertex(chunk, v + 1), Vertex(chunk, v + 2))) return true;
+                }
+                continue;
+            }
             for (int i = s.FirstIndex; i < s.FirstIndex + s.IndexCount; i += 3)
             {
                 if (InTriangle(point, Vertex(chunk, chunk.Indices[i]), Vertex(chunk, chunk.Indices[i + 1]), Vertex(chunk, chunk.Indices[i + 2])))
@@ -146,18 +164,33 @@ public sealed class MeshBatch : IDisposable
 
     private static float Cross(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
 
-    private void WriteColor(int piece, Color color)
+    private void WriteColor(int piece, Rgba32 rgba)
     {
-        var rgba = color.ToRgba32();
-        ForEachSegment(piece, (chunk, s) =>
+        colors[piece] = rgba;
+        ForEachSegment(piece, (chunk, s) => chunk.Fill(s.FirstVertex, s.FirstVertex + s.VertexCount, rgba.R, rgba.G, rgba.B, rgba.A));
+    }
+
+    /// <summary>
+    /// Keeps the batch within its draw calls: the indexed meshes from the last one the budget allows onwards
+    /// become one mesh without indices, in the same order, with their colours and hints; later pieces join it.
+    /// </summary>
+    private void PourOverflow()
+    {
+        // Only indexed meshes ever overflow: once the last mesh has no indices, every piece goes into it.
+        int tail = maxChunks - 1;
+        int vertices = 0;
+        for (int c = tail; c < chunks.Count; c++) vertices += chunks[c].IndexCount;
+        var merged = new MeshChunk(vertices, 0, indexed: false);
+        for (int si = 0; si < segments.Count; si++)
         {
-            var c = chunk.Colors;
-            for (int v = s.FirstVertex; v < s.FirstVertex + s.VertexCount; v++)
-            {
-                c[v * 4] = rgba.R; c[v * 4 + 1] = rgba.G; c[v * 4 + 2] = rgba.B; c[v * 4 + 3] = rgba.A;
-            }
-            chunk.MarkDirty(s.FirstVertex, s.FirstVertex + s.VertexCount);
-        });
+            var s = segments[si];
+            if (s.Chunk < tail) continue;
+            int first = merged.AppendExpanded(chunks[s.Chunk], s.FirstIndex, s.IndexCount);
+            segments[si] = new Segment(tail, first, s.IndexCount, 0, 0);
+        }
+        for (int c = tail; c < chunks.Count; c++) chunks[c].Dispose();
+        chunks.RemoveRange(tail, chunks.Count - tail);
+        chunks.Add(merged);
     }
 
     private void ForEachSegment(int piece, Action<MeshChunk, Segment> action)
@@ -210,7 +243,7 @@ public sealed class MeshBatch : IDisposable
         if (count == 0) return;
         var chunk = ChunkWithRoom(count);
         var idx = localIdx.ToArray();
-        int first = chunk.Append(localXy.ToArray(), idx, 0, count);
+        int first = chunk.Append(localXy.ToArray(), idx, count);
         segments.Add(new Segment(chunks.Count - 1, first, count, chunk.IndexCount - idx.Length, idx.Length));
         localXy.Clear();
         localIdx.Clear();

@@ -60,6 +60,66 @@ public class MeshBatchTests
     }
 
     [Fact]
+    public void Past_its_budget_a_batch_pours_later_pieces_into_one_mesh_without_indices_and_keeps_each_piece_whole()
+    {
+        // Squares 1.5 wide one unit apart, so each covers the right third of the one before it; two fit a mesh.
+        using var batch = new MeshBatch(verticesPerChunk: 8, maxChunks: 3);
+        for (int i = 0; i < 10; i++)
+        {
+            var (v, t) = Square(i, 0, 1.5f);
+            batch.AddPiece(v, t, Color.FromBytes((byte)(i * 20), 100, 200));
+            if (i == 4) batch.SetShowHint(i, true);
+        }
+        int empty = batch.AddPiece(Square(20, 0).Vertices, Array.Empty<int>(), Color.Red);
+
+        Assert.Equal(new[] { true, true, false }, batch.Chunks.Select(c => c.Indexed));
+        var tail = batch.Chunks[^1];
+        Assert.Equal((36, 0, 12), (tail.VertexCount, tail.IndexCount, tail.TriangleCount));
+        Assert.Equal(20, batch.TriangleCount);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(Color.FromBytes((byte)(i * 20), 100, 200), batch.GetColor(i));
+            Assert.Equal(i == 4, batch.GetShowHint(i));
+            Assert.Equal(i, batch.HitTest(new Vector2(i + 0.25f, 0.5f)));
+        }
+        Assert.Equal(Color.Red, batch.GetColor(empty));
+        Assert.Equal(1f, tail.Hints[0]);
+        Assert.True(tail.Opaque);
+
+        // Piece 7 is the fourth in the poured mesh: vertices 18 to 24.
+        tail.ClearDirty();
+        batch.SetColor(7, Color.Red.WithAlpha(0.5f));
+        Assert.Equal((18, 24), (tail.DirtyFrom, tail.DirtyTo));
+        Assert.False(tail.Opaque);
+        Assert.False(tail.GeometryDirty);
+        batch.SetColor(7, Color.Red);
+        Assert.True(tail.Opaque);
+
+        batch.SetColor(empty, Color.White);
+        Assert.Equal(Color.White, batch.GetColor(empty));
+        Assert.Equal(-1, batch.HitTest(new Vector2(20.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void A_piece_split_across_more_meshes_than_the_budget_is_poured_and_still_hit_as_one()
+    {
+        using var batch = new MeshBatch(verticesPerChunk: 16, maxChunks: 2);
+        var (v, t) = Fan(40);
+        int piece = batch.AddPiece(v, t, Grey);
+        var (sv, st) = Square(20, 0);
+        int after = batch.AddPiece(sv, st, Grey);
+
+        Assert.Equal(2, batch.Chunks.Count);
+        Assert.False(batch.Chunks[1].Indexed);
+        Assert.Equal(42, batch.TriangleCount);
+        foreach (var angle in new[] { 0.1f, 2f, 4f, 6f })
+            Assert.Equal(piece, batch.HitTest(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 5));
+        Assert.Equal(after, batch.HitTest(new Vector2(20.5f, 0.5f)));
+        batch.SetColor(piece, Color.Red);
+        Assert.All(batch.Chunks, c => Assert.Equal(255, c.Colors[0]));
+    }
+
+    [Fact]
     public void Triangles_that_name_missing_vertices_are_dropped_and_the_rest_kept()
     {
         using var batch = new MeshBatch();

@@ -12,6 +12,7 @@ public sealed class WorldDrawingTests : IDisposable
     private static readonly Color Backdrop = Color.FromBytes(250, 250, 250);
     private static readonly Color Blue = Color.FromBytes(40, 90, 220);
     private static readonly Color Red = Color.FromBytes(220, 40, 40);
+    private static readonly Color Green = Color.FromBytes(40, 180, 60);
 
     private readonly HeadlessHost host;
     private readonly TestScene scene;
@@ -34,8 +35,8 @@ public sealed class WorldDrawingTests : IDisposable
         host.Dispose();
     }
 
-    /// <summary>Draws the batch into a 100 x 100 target (10 pixels per unit) during the next frame and reads it back.</summary>
-    private ImageData RenderOffscreen()
+    /// <summary>Draws the batch into a 100 x 100 target (10 pixels per unit at the start) during the next frame and reads it back.</summary>
+    private ImageData RenderOffscreen(MeshBatch? pieces = null)
     {
         ImageData? image = null;
         scene.AddChild(new WorldPass(g =>
@@ -43,7 +44,7 @@ public sealed class WorldDrawingTests : IDisposable
             using var target = g.CreateRenderTarget(100, 100);
             g.BeginRenderTarget(target, Backdrop);
             g.BeginWorld(camera);
-            g.DrawMeshBatch(batch, material);
+            g.DrawMeshBatch(pieces ?? batch, material);
             g.EndWorld();
             g.EndRenderTarget();
             image = g.ReadPixels(target);
@@ -138,6 +139,47 @@ public sealed class WorldDrawingTests : IDisposable
         Assert.Equal(many.Chunks.Count, host.Graphics.LastFrameStats.DrawCalls);
         Assert.Equal(2000, host.Graphics.LastFrameStats.Triangles);
         many.Dispose();
+    }
+
+    [Fact]
+    public void Forty_thousand_pieces_draw_within_the_call_budget_in_order_and_show_recolours_on_the_right_piece()
+    {
+        const int side = 200;
+        using var many = PieceGrid.Build(side, Blue);
+        // Added last, so it lies over piece 1 although that one sits in an earlier mesh.
+        many.AddPiece(PieceGrid.Cell(1, 0), PieceGrid.Triangles, Green);
+        Assert.True(many.Chunks[0].Indexed);
+        Assert.False(many.Chunks[^1].Indexed);
+        many.SetColor(0, Red);
+
+        scene.AddChild(new WorldPass(g =>
+        {
+            g.BeginWorld(camera);
+            g.DrawMeshBatch(many, material);
+            g.EndWorld();
+        }));
+        host.Step();
+        foreach (var pass in scene.Children.OfType<WorldPass>().ToArray()) pass.Destroy();
+        Assert.InRange(host.Graphics.LastFrameStats.DrawCalls, 1, MeshBatch.MaxDrawCalls);
+        Assert.Equal((side * side + 1) * 16, host.Graphics.LastFrameStats.Triangles);
+
+        // 25 pixels per unit.
+        camera.OrthographicSize = 2;
+        camera.Position = new Vector2(1f, 0.4f);
+        var first = RenderOffscreen(many);
+        AssertNear(Red, first.GetPixel(35, 50));
+        AssertNear(Green, first.GetPixel(60, 50));
+        AssertNear(Blue, first.GetPixel(85, 50));
+        AssertNear(Backdrop, first.GetPixel(48, 50));
+
+        // A recolour after the batch was drawn, in the mesh without indices.
+        many.SetColor(side * side - 1, Red);
+        camera.Position = new Vector2(side - 0.6f, side - 0.6f);
+        var last = RenderOffscreen(many);
+        AssertNear(Red, last.GetPixel(50, 50));
+        AssertNear(Blue, last.GetPixel(25, 50));
+        AssertNear(Blue, last.GetPixel(50, 75));
+        AssertNear(Backdrop, last.GetPixel(62, 50));
     }
 
     [Theory]

@@ -82,7 +82,7 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     public int PaintedCount { get; private set; }
 
     /// <summary>Draw calls the pieces take: one per mesh of the batch.</summary>
-    public int PieceDrawCalls => batch?.Chunks.Count(c => c.IndexCount > 0) ?? 0;
+    public int PieceDrawCalls => batch?.Chunks.Count(c => c.TriangleCount > 0) ?? 0;
 
     /// <summary>Raised with the piece's index in <see cref="Pieces"/> after a click painted or cleared it.</summary>
     public UIEvent<int> OnPiecePainted { get; } = new();
