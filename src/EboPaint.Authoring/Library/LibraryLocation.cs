@@ -14,7 +14,4 @@ public static class LibraryLocation
 
     /// <summary>The library the build put beside the running app.</summary>
     public static string BesideApp => Path.Combine(AppContext.BaseDirectory, AppFolder);
-
-    /// <summary>The library beside the running app, loaded; null when the build made none or its index cannot be read.</summary>
-    public static LibraryIndex? LoadBesideApp() => LibraryIndex.Load(BesideApp);
 }

@@ -32,8 +32,6 @@ internal readonly record struct OkColor(double L, double C, double H)
         return Math.Sqrt((L - other.L) * (L - other.L) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
     }
 
-    public OkColor WithLightness(double lightness) => this with { L = Math.Clamp(lightness, 0, 1) };
-
     public OkColor Rotate(double degrees) => this with { H = ((H + degrees) % 360 + 360) % 360 };
 
     private (double A, double B) Ab()

@@ -32,9 +32,6 @@ public sealed partial class HeadlessGraphics : IWorldGraphics, IDisposable
     public (int Width, int Height) ScreenSize => targets.Count > 0 ? (targets.Peek().Width, targets.Peek().Height) : (width, height);
     public FrameStats LastFrameStats => counter.Last;
 
-    /// <summary>Draw calls and triangles of the frame being drawn so far.</summary>
-    public FrameStats CurrentFrameStats => counter.Current;
-
     public IFont RegularFont { get; }
     public IFont BoldFont { get; }
 

@@ -16,8 +16,6 @@ public sealed class MainThreadQueue
         this.onError = onError;
     }
 
-    public int PendingCount => queue.Count;
-
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action)
     {

@@ -56,7 +56,4 @@ public sealed class DrawCallCounter
         Last = new FrameStats(drawCalls, triangles);
         return Last;
     }
-
-    /// <summary>The count so far in the frame being drawn.</summary>
-    public FrameStats Current => new(drawCalls + (pendingVertices > 0 ? 1 : 0), triangles);
 }

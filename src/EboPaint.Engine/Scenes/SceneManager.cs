@@ -31,8 +31,6 @@ public sealed class SceneManager
     /// <summary>Raised after a scene became the active one.</summary>
     public event Action<Scene>? Activated;
 
-    public IReadOnlyCollection<string> RegisteredNames => factories.Keys;
-
     public void Register(string name, Func<Scene> factory)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

@@ -45,9 +45,6 @@ public class Image : UINode
     /// <summary>Outline thickness in reference units; no outline when 0.</summary>
     public float OutlineWidth { get; set; }
 
-    /// <summary>Whether anything of the fill itself shows (the shadow and outline draw regardless).</summary>
-    public bool FillVisible => Color.A > 0 || (GradientBottom is { A: > 0 });
-
     protected override void OnDraw(in UIDrawContext context) => DrawImage(context, Color);
 
     /// <summary>Draws the image with a given fill colour (buttons tint it by state).</summary>

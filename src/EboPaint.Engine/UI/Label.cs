@@ -51,9 +51,6 @@ public class Label : UINode
     /// <summary>A typeface other than the app's regular and bold ones.</summary>
     public IFont? Font { get; set; }
 
-    /// <summary>The text as laid out now, in reference units (its lines, the chosen size and the block's extent).</summary>
-    public TextBlock Block => GetBlock(LocalRect.Size);
-
     /// <summary>Size of the text in reference units at <see cref="FontSize"/>, wrapped at <paramref name="maxWidth"/> when wrapping.</summary>
     public Vector2 PreferredSize(float maxWidth = float.PositiveInfinity)
     {

@@ -7,7 +7,7 @@ namespace EboPaint.State.Sound;
 public static class ClipSynthesizer
 {
     // MIDI note numbers of the pitches used below.
-    private const int C4 = 60, E4 = 64, G4 = 67, A4 = 69, C5 = 72, D5 = 74, E5 = 76, F5 = 77, G5 = 79, A5 = 81, B5 = 83, C6 = 84, D6 = 86, E6 = 88, G6 = 91, A6 = 93, C7 = 96;
+    private const int C4 = 60, E4 = 64, G4 = 67, C5 = 72, D5 = 74, E5 = 76, F5 = 77, G5 = 79, A5 = 81, B5 = 83, C6 = 84, D6 = 86, E6 = 88, G6 = 91, A6 = 93, C7 = 96;
 
     /// <summary>16-bit mono samples at <see cref="PcmBuffer.SampleRate"/> for one clip.</summary>
     public static short[] Synthesize(SoundClip clip) => clip switch
