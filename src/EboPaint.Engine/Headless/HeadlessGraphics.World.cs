@@ -7,7 +7,7 @@ namespace EboPaint.Engine.Headless;
 
 public sealed partial class HeadlessGraphics
 {
-    private readonly List<WorldLabel> visibleLabels = new();
+    private readonly WorldTextLayout worldText = new();
     private Camera2D? camera;
     private bool inWorld;
 
@@ -60,28 +60,16 @@ public sealed partial class HeadlessGraphics
     public void DrawWorldLabels(WorldLabelLayer labels)
     {
         if (camera == null || !inWorld) return;
-        visibleLabels.Clear();
-        float ppu = camera.PixelsPerUnit;
-        labels.Query(camera.WorldBounds, ppu, visibleLabels);
-        foreach (var label in visibleLabels)
-        {
-            var font = label.Bold && labels.BoldFont != null ? labels.BoldFont : labels.Font;
-            DrawCentred(font, label.Text, label.Position, label.FittedHeight * ppu, label.Color);
-        }
+        foreach (var text in worldText.Labels(labels, camera)) Draw(text);
     }
 
     public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Color color)
     {
         if (camera == null || !inWorld) return;
-        DrawCentred(font, text, worldCenter, worldHeight * camera.PixelsPerUnit, color);
+        Draw(WorldTextLayout.Text(camera, font, text, worldCenter, worldHeight, color));
     }
 
-    private void DrawCentred(IFont font, string text, Vector2 world, float pixelSize, Color color)
-    {
-        var screenPos = camera!.WorldToScreen(world);
-        var size = font.Measure(text, pixelSize);
-        DrawText(font, text, new Vector2(screenPos.X - size.X / 2f, screenPos.Y - size.Y / 2f), pixelSize, color);
-    }
+    private void Draw(ScreenText text) => DrawText(text.Font, text.Text, text.TopLeft, text.PixelSize, text.Color);
 
     private static SKMatrix WorldMatrix(Camera2D cam)
     {

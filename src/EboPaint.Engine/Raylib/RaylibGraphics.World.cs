@@ -8,7 +8,7 @@ namespace EboPaint.Engine.Raylib;
 
 internal sealed partial class RaylibGraphics
 {
-    private readonly List<WorldLabel> visibleLabels = new();
+    private readonly WorldTextLayout worldText = new();
     private readonly PieceShader pieceShader;
     private readonly PieceShader unlitShader;
     private Camera2D? camera;
@@ -73,26 +73,14 @@ internal sealed partial class RaylibGraphics
     public void DrawWorldLabels(WorldLabelLayer labels)
     {
         if (camera == null || !inWorld) return;
-        visibleLabels.Clear();
-        float ppu = camera.PixelsPerUnit;
-        labels.Query(camera.WorldBounds, ppu, visibleLabels);
-        foreach (var label in visibleLabels)
-        {
-            var font = label.Bold && labels.BoldFont != null ? labels.BoldFont : labels.Font;
-            DrawCentred(font, label.Text, label.Position, label.FittedHeight * ppu, label.Color);
-        }
+        foreach (var text in worldText.Labels(labels, camera)) Draw(text);
     }
 
     public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Mathx.Color color)
     {
         if (camera == null || !inWorld) return;
-        DrawCentred(font, text, worldCenter, worldHeight * camera.PixelsPerUnit, color);
+        Draw(WorldTextLayout.Text(camera, font, text, worldCenter, worldHeight, color));
     }
 
-    private void DrawCentred(IFont font, string text, Vector2 world, float pixelSize, Mathx.Color color)
-    {
-        var screen = camera!.WorldToScreen(world);
-        var size = font.Measure(text, pixelSize);
-        DrawTextLine(font, text, new Vector2(screen.X - size.X / 2f, screen.Y - size.Y / 2f), pixelSize, color, snapBaseline: false);
-    }
+    private void Draw(ScreenText text) => DrawTextLine(text.Font, text.Text, text.TopLeft, text.PixelSize, text.Color, snapBaseline: false);
 }
