@@ -18,6 +18,15 @@ public static partial class SvgSourceReader
     private const string SvgNamespace = "http://www.w3.org/2000/svg";
     private const string XLinkNamespace = "http://www.w3.org/1999/xlink";
 
+    /// <summary>
+    /// How deeply elements may nest. Real drawings stay within a few dozen levels; the SVG model reads
+    /// nesting by recursion, and thousands of levels would overflow its stack and end the process.
+    /// </summary>
+    public const int MaxDepth = 256;
+
+    /// <summary>Elements a document may hold once every `use` is expanded; ten-thousand-piece artworks hold a few ten thousand.</summary>
+    public const int MaxElements = 1_000_000;
+
     /// <summary>Characters that entity expansion may produce in one file, against entities that expand exponentially.</summary>
     public const int MaxEntityCharacters = 1_000_000;
 
@@ -71,6 +80,11 @@ public static partial class SvgSourceReader
             throw new PrepareException($"not an SVG document (the root element is <{root?.Name.LocalName ?? "none"}>)");
         if (root.Name.Namespace == XNamespace.None) SetSvgNamespace(root);
 
+        var (depth, elements) = SvgExpansion.Measure(root, MaxDepth);
+        if (depth > MaxDepth)
+            throw new PrepareException($"elements nest more than {MaxDepth} levels deep (counting what each use element refers to)");
+        if (elements > MaxElements)
+            throw new PrepareException($"its use elements expand to more than {MaxElements} elements");
         CheckPathData(document);
         RemoveOutsideReferences(document, report);
         return document;

@@ -31,6 +31,15 @@ public sealed class BuildCommandTests : IDisposable
             "the picture is 10000 times as wide as it is high"),
         new BadFile("a strip far higher than it is wide", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1 10000"><rect width="1" height="10000"/></svg>""",
             "the picture is 10000 times as high as it is wide"),
+        new BadFile("groups nested twenty thousand deep",
+            $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10">{Repeat("<g>", 20000)}<rect width="5" height="5"/>{Repeat("</g>", 20000)}</svg>""",
+            "elements nest more than 256 levels deep"),
+        new BadFile("a chain of five thousand use elements",
+            $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><defs><rect id="u0" width="5" height="5"/>{string.Concat(Enumerable.Range(1, 5000).Select(i => $"<use id=\"u{i}\" href=\"#u{i - 1}\"/>"))}</defs><use href="#u5000"/></svg>""",
+            "elements nest more than 256 levels deep"),
+        new BadFile("use elements that multiply without end",
+            $"""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><defs><rect id="a0" width="1" height="1"/>{string.Concat(Enumerable.Range(1, 30).Select(i => $"<g id=\"a{i}\">{Repeat($"<use href=\"#a{i - 1}\"/>", 4)}</g>"))}</defs><use href="#a30"/></svg>""",
+            "its use elements expand to more than"),
         new BadFile("a DOCTYPE with an external entity",
             """
             <?xml version="1.0"?>
@@ -45,6 +54,8 @@ public sealed class BuildCommandTests : IDisposable
             <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><title>&c;</title><rect width="5" height="5"/></svg>
             """,
             "its entities expand to more than"));
+
+    private static string Repeat(string text, int times) => string.Concat(Enumerable.Repeat(text, times));
 
     [Theory]
     [MemberData(nameof(BadFiles))]

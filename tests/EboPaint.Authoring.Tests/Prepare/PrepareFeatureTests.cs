@@ -104,6 +104,13 @@ public sealed class PrepareFeatureTests
             <line x1="0" y1="50" x2="100" y2="50" stroke="#000" stroke-width="4" stroke-dasharray="5 5"/>
             """,
             p => Assert.Equal(10, p.Result.GameData!.totalPieces)),
+        new Drawing("groups nested two hundred deep, a use and a symbol",
+            $"""
+            <defs><symbol id="s" viewBox="0 0 10 10"><circle cx="5" cy="5" r="4" fill="#e00"/></symbol></defs>
+            {string.Concat(Enumerable.Repeat("<g>", 200))}<use href="#s" width="50" height="50"/>{string.Concat(Enumerable.Repeat("</g>", 200))}
+            <use href="#s" x="50" y="50" width="50" height="50"/>
+            """,
+            p => Assert.Equal(2, p.Result.GameData!.totalPieces)),
         new Drawing("entities declared in the file, as drawing programs write them",
             """
             <?xml version="1.0"?>
