@@ -1,9 +1,7 @@
 using System.Numerics;
-using EboPaint.Engine.Core;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.Rendering;
 using EboPaint.Engine.Tests.Core;
-using EboPaint.Engine.Testing;
 
 namespace EboPaint.Engine.Tests.Rendering;
 
@@ -15,10 +13,7 @@ public class ScreenDrawingTests
     private static ImageData Draw(Action<IGraphics> draw)
     {
         var (host, scene) = Hosts.WithScene();
-        host.ClearColor = Color.White;
-        scene.AddChild(new Pass(draw));
-        host.Step();
-        var shot = host.HeadlessBackend.HeadlessGraphics.CaptureScreen();
+        var shot = ScreenPass.Capture(host, scene, Color.White, draw);
         host.Dispose();
         return shot;
     }
@@ -80,10 +75,5 @@ public class ScreenDrawingTests
         }
         Assert.True(inked > 200, $"{inked} dark pixels");
         Assert.Equal(0, outside);
-    }
-
-    private sealed class Pass(Action<IGraphics> draw) : Node
-    {
-        protected internal override void Draw(IGraphics g) => draw(g);
     }
 }

@@ -204,10 +204,7 @@ public sealed class WorldDrawingTests : IDisposable
     [Fact]
     public void The_screen_can_be_captured_after_a_frame()
     {
-        host.ClearColor = Backdrop;
-        scene.AddChild(new ScreenPass(g => g.FillRect(new RectF(10, 20, 30, 40), Red)));
-        host.Step();
-        var shot = host.HeadlessBackend.HeadlessGraphics.CaptureScreen();
+        var shot = ScreenPass.Capture(host, scene, Backdrop, g => g.FillRect(new RectF(10, 20, 30, 40), Red));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         AssertNear(Red, shot.GetPixel(25, 40));
         AssertNear(Backdrop, shot.GetPixel(45, 40));
@@ -216,10 +213,5 @@ public sealed class WorldDrawingTests : IDisposable
     private sealed class WorldPass(Action<IWorldGraphics> draw) : Node
     {
         protected internal override void DrawWorld(IGraphics g) => draw((IWorldGraphics)g);
-    }
-
-    private sealed class ScreenPass(Action<IGraphics> draw) : Node
-    {
-        protected internal override void Draw(IGraphics g) => draw(g);
     }
 }
