@@ -56,8 +56,6 @@ internal sealed class SunsetScene
         return _sea[Math.Clamp((int)((depth + wobble + ripple) * _sea.Length), 0, _sea.Length - 1)];
     }
 
-    public IEnumerable<string> Colours => _sky.Concat(_sun).Concat(_farHills).Concat(_nearHills).Concat(_sea).Concat(_glitter);
-
     private double Ridge(double u, double level, int phase) =>
         level - 0.06 * Math.Sin(u * 7.1 + _ridgePhases[phase]) - 0.035 * Math.Sin(u * 15.3 + _ridgePhases[phase + 1]);
 
