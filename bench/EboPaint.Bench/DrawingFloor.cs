@@ -46,19 +46,8 @@ internal sealed class DrawingFloor : IDisposable
         foreach (var chunk in batch.Chunks)
         {
             if (chunk.TriangleCount == 0) continue;
-            var mesh = new Mesh(chunk.VertexCount, chunk.TriangleCount);
-            mesh.AllocVertices();
-            mesh.AllocColors();
-            chunk.Positions.AsSpan(0, chunk.VertexCount * 3).CopyTo(mesh.VerticesAs<float>());
-            chunk.Colors.AsSpan(0, chunk.VertexCount * 4).CopyTo(mesh.ColorsAs<byte>());
-            // raylib draws a mesh without indices as three vertices per triangle, as the batch lays it out.
-            if (chunk.Indexed)
-            {
-                mesh.AllocIndices();
-                chunk.Indices.AsSpan(0, chunk.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
-            }
-            RL.UploadMesh(ref mesh, false);
-            meshes.Add(mesh);
+            if (chunk.Wide) foreach (var (positions, colors, indices) in Split(chunk)) Upload(positions, colors, indices);
+            else Upload(chunk.Positions.AsSpan(0, chunk.VertexCount * 3), chunk.Colors.AsSpan(0, chunk.VertexCount * 4), chunk.Indices.AsSpan(0, chunk.IndexCount));
         }
     }
 
@@ -90,6 +79,52 @@ internal sealed class DrawingFloor : IDisposable
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), screenHeight);
         Rlgl.EnableBackfaceCulling();
         RL.EndDrawing();
+    }
+
+    private void Upload(ReadOnlySpan<float> positions, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices)
+    {
+        var mesh = new Mesh(positions.Length / 3, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        positions.CopyTo(mesh.VerticesAs<float>());
+        colors.CopyTo(mesh.ColorsAs<byte>());
+        indices.CopyTo(mesh.IndicesAs<ushort>());
+        RL.UploadMesh(ref mesh, false);
+        meshes.Add(mesh);
+    }
+
+    /// <summary>
+    /// A mesh with 32-bit indices as raylib meshes of at most 65,535 vertices each: more calls than the page
+    /// makes for it, but the same vertices to shade, which is what the floor stands for.
+    /// </summary>
+    private static IEnumerable<(float[] Positions, byte[] Colors, ushort[] Indices)> Split(MeshChunk chunk)
+    {
+        var remap = new Dictionary<int, ushort>();
+        var positions = new List<float>();
+        var colors = new List<byte>();
+        var indices = new List<ushort>();
+        for (int t = 0; t < chunk.IndexCount; t += 3)
+        {
+            if (remap.Count + 3 > MeshBatch.MaxVerticesPerChunk)
+            {
+                yield return (positions.ToArray(), colors.ToArray(), indices.ToArray());
+                (remap, positions, colors, indices) = (new(), new(), new(), new());
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = chunk.Index(t + k);
+                if (!remap.TryGetValue(v, out ushort local))
+                {
+                    local = (ushort)remap.Count;
+                    remap[v] = local;
+                    positions.AddRange(chunk.Positions.AsSpan(v * 3, 3));
+                    colors.AddRange(chunk.Colors.AsSpan(v * 4, 4));
+                }
+                indices.Add(local);
+            }
+        }
+        if (indices.Count > 0) yield return (positions.ToArray(), colors.ToArray(), indices.ToArray());
     }
 
     public void Dispose()

@@ -125,16 +125,14 @@ public sealed partial class HeadlessGraphics
                 var c = chunk.Colors;
                 colors[v] = ToSk(Mix(Color.FromBytes(c[v * 4], c[v * 4 + 1], c[v * 4 + 2], c[v * 4 + 3]), material));
             }
-            // A chunk without indices lists three vertices per triangle.
-            var indices = chunk.Indexed ? chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray() : null;
-            int corners = indices?.Length ?? n;
             Vertices?.Dispose();
-            Vertices = SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, indices);
+            Vertices = chunk.Wide ? Unindexed(chunk, points, colors)
+                : SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray());
             HintPath?.Dispose();
             using var hints = new SKPathBuilder();
-            for (int i = 0; i < corners; i += 3)
+            for (int i = 0; i < chunk.IndexCount; i += 3)
             {
-                int a = indices?[i] ?? i, b = indices?[i + 1] ?? i + 1, d = indices?[i + 2] ?? i + 2;
+                int a = chunk.Index(i), b = chunk.Index(i + 1), d = chunk.Index(i + 2);
                 if (chunk.Hints[a * 2] < 0.5f || chunk.Hints[b * 2] < 0.5f || chunk.Hints[d * 2] < 0.5f) continue;
                 hints.MoveTo(points[a]);
                 hints.LineTo(points[b]);
@@ -143,6 +141,20 @@ public sealed partial class HeadlessGraphics
             }
             HintPath = hints.Detach();
             chunk.ClearDirty();
+        }
+
+        /// <summary>Skia takes 16-bit indices only, so a wide chunk goes to it as three vertices per triangle.</summary>
+        private static SKVertices Unindexed(MeshChunk chunk, SKPoint[] points, SKColor[] colors)
+        {
+            var cornerPoints = new SKPoint[chunk.IndexCount];
+            var cornerColors = new SKColor[chunk.IndexCount];
+            for (int i = 0; i < chunk.IndexCount; i++)
+            {
+                int v = chunk.Index(i);
+                cornerPoints[i] = points[v];
+                cornerColors[i] = colors[v];
+            }
+            return SKVertices.CreateCopy(SKVertexMode.Triangles, cornerPoints, null, cornerColors);
         }
 
         public void Dispose()

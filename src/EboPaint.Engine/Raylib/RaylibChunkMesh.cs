@@ -1,22 +1,29 @@
+using System.Runtime.InteropServices;
 using EboPaint.Engine.Rendering;
 using Raylib_cs;
 
 namespace EboPaint.Engine.Raylib;
 
 /// <summary>
-/// The GPU copy of one mesh chunk: a vertex array with position, colour and hint buffers and, for an indexed
-/// chunk, 16-bit indices. After the first upload only the changed vertex range of colour and hint goes up again.
+/// The GPU copy of one mesh chunk: a vertex array with position, colour and hint buffers and 16-bit or, for a
+/// wide chunk, 32-bit indices. After the first upload only the changed vertex range of colour and hint goes up again.
 /// </summary>
 internal sealed unsafe class RaylibChunkMesh : IDisposable
 {
     // rlgl's fixed attribute slots, bound by name when a shader is linked.
     private const uint PositionSlot = 0, ColorSlot = 3, Texcoord2Slot = 5;
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlUnsignedInt = 0x1405, GlTriangles = 0x0004;
+
+    // rlgl draws elements with 16-bit indices only; the GL function it calls for that, which raylib's GL loader
+    // exports as a pointer, draws 32-bit ones as well.
+    private static readonly nint DrawElementsSlot = FindDrawElements();
 
     private uint vao, positions, colors, hints, indices;
 
-    private int indexCount, vertexCount;
-    private bool indexed;
+    private static bool wideMissingLogged;
+
+    private int indexCount;
+    private bool wide;
 
     public static RaylibChunkMesh For(MeshChunk chunk)
     {
@@ -37,9 +44,16 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
     public void Draw()
     {
         if (vao == 0) return;
+        nint drawElements = wide && DrawElementsSlot != 0 ? *(nint*)DrawElementsSlot : 0;
+        if (wide && drawElements == 0)
+        {
+            if (!wideMissingLogged) Core.EngineLog.Error("this raylib build does not expose glDrawElements: pieces past the first meshes are not drawn");
+            wideMissingLogged = true;
+            return;
+        }
         Rlgl.EnableVertexArray(vao);
-        if (indexed) Rlgl.DrawVertexArrayElements(0, indexCount, null);
-        else Rlgl.DrawVertexArray(0, vertexCount);
+        if (wide) ((delegate* unmanaged<uint, int, uint, void*, void>)drawElements)(GlTriangles, indexCount, GlUnsignedInt, null);
+        else Rlgl.DrawVertexArrayElements(0, indexCount, null);
         Rlgl.DisableVertexArray();
     }
 
@@ -54,7 +68,7 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         Rlgl.UnloadVertexBuffer(positions);
         Rlgl.UnloadVertexBuffer(colors);
         Rlgl.UnloadVertexBuffer(hints);
-        if (indices != 0) Rlgl.UnloadVertexBuffer(indices);
+        Rlgl.UnloadVertexBuffer(indices);
         Rlgl.UnloadVertexArray(vao);
         vao = positions = colors = hints = indices = 0;
     }
@@ -74,14 +88,17 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         fixed (float* h = chunk.Hints) hints = Rlgl.LoadVertexBuffer(h, n * 2 * sizeof(float), true);
         Rlgl.SetVertexAttribute(Texcoord2Slot, 2, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(Texcoord2Slot);
-        if (chunk.Indexed)
+        if (chunk.Wide)
+        {
+            fixed (uint* i = chunk.WideIndices) indices = Rlgl.LoadVertexBufferElement(i, chunk.IndexCount * sizeof(uint), false);
+        }
+        else
         {
             fixed (ushort* i = chunk.Indices) indices = Rlgl.LoadVertexBufferElement(i, chunk.IndexCount * sizeof(ushort), false);
         }
         Rlgl.DisableVertexArray();
-        indexed = chunk.Indexed;
+        wide = chunk.Wide;
         indexCount = chunk.IndexCount;
-        vertexCount = n;
     }
 
     private void UpdateRange(MeshChunk chunk, int from, int to)
@@ -89,5 +106,12 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         int count = to - from;
         fixed (byte* c = chunk.Colors) Rlgl.UpdateVertexBuffer(colors, c + from * 4, count * 4, from * 4);
         fixed (float* h = chunk.Hints) Rlgl.UpdateVertexBuffer(hints, h + from * 2, count * 2 * sizeof(float), from * 2 * sizeof(float));
+    }
+
+    /// <summary>Where raylib keeps its pointer to glDrawElements, or 0 when the library does not say.</summary>
+    private static nint FindDrawElements()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)) return 0;
+        return NativeLibrary.TryGetExport(library, "glad_glDrawElements", out var slot) ? slot : 0;
     }
 }

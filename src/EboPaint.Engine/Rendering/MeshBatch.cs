@@ -5,9 +5,9 @@ namespace EboPaint.Engine.Rendering;
 
 /// <summary>
 /// Many small piece meshes packed into a few large ones, so any number of pieces draws in at most
-/// <see cref="MaxDrawCalls"/> calls. Pieces go into indexed meshes while those suffice; past that, the last
-/// indexed meshes are poured into one mesh without indices (three vertices per triangle, no size limit) that
-/// takes every later piece, so only the geometry beyond the budget pays for the repeated vertices.
+/// <see cref="MaxDrawCalls"/> calls. Pieces go into meshes with 16-bit indices while those suffice; past that,
+/// the last of them are joined into one <see cref="MeshChunk.Wide"/> mesh with 32-bit indices and no size limit,
+/// which takes every later piece.
 /// Pieces draw in the order they were added (a later piece covers an earlier one). A piece's colour and its
 /// hint mark live in vertex attributes; changing them touches only that piece's vertex range, which the
 /// backend sends to the GPU as one partial buffer update per mesh and frame.
@@ -62,13 +62,7 @@ public sealed class MeshBatch : IDisposable
         int vertexCount = xy.Length / 2;
         var valid = ValidTriangles(triangles, vertexCount);
         int firstSegment = segments.Count;
-        if (chunks.Count > 0 && !chunks[^1].Indexed)
-        {
-            var chunk = chunks[^1];
-            int first = chunk.AppendExpanded(xy, valid);
-            segments.Add(new Segment(chunks.Count - 1, first, valid.Length, 0, 0));
-        }
-        else if (vertexCount <= chunkLimit)
+        if (vertexCount <= chunkLimit || (chunks.Count > 0 && chunks[^1].Wide))
         {
             var chunk = ChunkWithRoom(vertexCount);
             int first = chunk.Append(xy, valid, vertexCount);
@@ -85,7 +79,7 @@ public sealed class MeshBatch : IDisposable
         Bounds = pieces.Count == 1 ? bounds : Union(Bounds, bounds);
         int index = pieces.Count - 1;
         WriteColor(index, color.ToRgba32());
-        if (chunks.Count > maxChunks) PourOverflow();
+        if (chunks.Count > maxChunks) JoinOverflow();
         return index;
     }
 
@@ -136,17 +130,9 @@ public sealed class MeshBatch : IDisposable
         {
             var s = segments[si];
             var chunk = chunks[s.Chunk];
-            if (!chunk.Indexed)
-            {
-                for (int v = s.FirstVertex; v + 2 < s.FirstVertex + s.VertexCount; v += 3)
-                {
-                    if (InTriangle(point, Vertex(chunk, v), Vertex(chunk, v + 1), Vertex(chunk, v + 2))) return true;
-                }
-                continue;
-            }
             for (int i = s.FirstIndex; i < s.FirstIndex + s.IndexCount; i += 3)
             {
-                if (InTriangle(point, Vertex(chunk, chunk.Indices[i]), Vertex(chunk, chunk.Indices[i + 1]), Vertex(chunk, chunk.Indices[i + 2])))
+                if (InTriangle(point, Vertex(chunk, chunk.Index(i)), Vertex(chunk, chunk.Index(i + 1)), Vertex(chunk, chunk.Index(i + 2))))
                     return true;
             }
         }
@@ -171,26 +157,27 @@ public sealed class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Keeps the batch within its draw calls: the indexed meshes from the last one the budget allows onwards
-    /// become one mesh without indices, in the same order, with their colours and hints; later pieces join it.
+    /// Keeps the batch within its draw calls: the meshes from the last one the budget allows onwards are joined,
+    /// in order, into one wide mesh; later pieces join it too.
     /// </summary>
-    private void PourOverflow()
+    private void JoinOverflow()
     {
-        // Only indexed meshes ever overflow: once the last mesh has no indices, every piece goes into it.
+        // Only 16-bit meshes ever overflow: once the last mesh is wide, every piece goes into it.
         int tail = maxChunks - 1;
-        int vertices = 0;
-        for (int c = tail; c < chunks.Count; c++) vertices += chunks[c].IndexCount;
-        var merged = new MeshChunk(vertices, 0, indexed: false);
-        for (int si = 0; si < segments.Count; si++)
+        int vertices = 0, indices = 0;
+        for (int c = tail; c < chunks.Count; c++) (vertices, indices) = (vertices + chunks[c].VertexCount, indices + chunks[c].IndexCount);
+        var joined = new MeshChunk(vertices, indices, wide: true);
+        var starts = new (int FirstVertex, int FirstIndex)[chunks.Count - tail];
+        for (int c = tail; c < chunks.Count; c++) starts[c - tail] = joined.Append(chunks[c]);
+        for (int si = segments.Count - 1; si >= 0 && segments[si].Chunk >= tail; si--)
         {
             var s = segments[si];
-            if (s.Chunk < tail) continue;
-            int first = merged.AppendExpanded(chunks[s.Chunk], s.FirstIndex, s.IndexCount);
-            segments[si] = new Segment(tail, first, s.IndexCount, 0, 0);
+            var (v, i) = starts[s.Chunk - tail];
+            segments[si] = s with { Chunk = tail, FirstVertex = s.FirstVertex + v, FirstIndex = s.FirstIndex + i };
         }
         for (int c = tail; c < chunks.Count; c++) chunks[c].Dispose();
         chunks.RemoveRange(tail, chunks.Count - tail);
-        chunks.Add(merged);
+        chunks.Add(joined);
     }
 
     private void ForEachSegment(int piece, Action<MeshChunk, Segment> action)
@@ -205,7 +192,7 @@ public sealed class MeshBatch : IDisposable
 
     private MeshChunk ChunkWithRoom(int vertexCount)
     {
-        if (chunks.Count == 0 || chunks[^1].VertexCount + vertexCount > chunkLimit)
+        if (chunks.Count == 0 || (!chunks[^1].Wide && chunks[^1].VertexCount + vertexCount > chunkLimit))
             chunks.Add(new MeshChunk(Math.Min(chunkLimit, Math.Max(vertexCount, 4096)), Math.Max(vertexCount * 3, 8192)));
         return chunks[^1];
     }

@@ -1,27 +1,28 @@
 namespace EboPaint.Engine.Rendering;
 
 /// <summary>
-/// One GPU mesh of a <see cref="MeshBatch"/>, drawn in one call. An indexed chunk holds at most
-/// <see cref="MeshBatch.MaxVerticesPerChunk"/> vertices with 16-bit indices. A chunk without indices lists
-/// three vertices per triangle and has no size limit, so a batch past its draw-call budget pours the rest
-/// of its pieces into one of those. The CPU arrays stay the truth; the backend uploads them once and
-/// afterwards only the dirty vertex range of the colour and hint attributes.
+/// One GPU mesh of a <see cref="MeshBatch"/>, drawn in one call. A chunk holds at most
+/// <see cref="MeshBatch.MaxVerticesPerChunk"/> vertices with 16-bit <see cref="Indices"/>, unless it is
+/// <see cref="Wide"/>: then its 32-bit <see cref="WideIndices"/> let it grow without limit, so a batch past its
+/// draw-call budget gathers the rest of its pieces in one of those. The CPU arrays stay the truth; the backend
+/// uploads them once and afterwards only the dirty vertex range of the colour and hint attributes.
 /// </summary>
 public sealed class MeshChunk : IDisposable
 {
     private int translucentVertices;
 
-    internal MeshChunk(int vertexCapacity, int indexCapacity, bool indexed = true)
+    internal MeshChunk(int vertexCapacity, int indexCapacity, bool wide = false)
     {
-        Indexed = indexed;
+        Wide = wide;
         Positions = new float[vertexCapacity * 3];
         Colors = new byte[vertexCapacity * 4];
         Hints = new float[vertexCapacity * 2];
-        Indices = new ushort[indexed ? indexCapacity : 0];
+        Indices = new ushort[wide ? 0 : indexCapacity];
+        WideIndices = new uint[wide ? indexCapacity : 0];
     }
 
-    /// <summary>True when triangles name their vertices in <see cref="Indices"/>; false when every three vertices in a row make one.</summary>
-    public bool Indexed { get; }
+    /// <summary>True when the triangles' indices are 32-bit (<see cref="WideIndices"/>) and the vertices unlimited.</summary>
+    public bool Wide { get; }
 
     /// <summary>x, y, z per vertex (z is 0).</summary>
     public float[] Positions { get; private set; }
@@ -32,12 +33,15 @@ public sealed class MeshChunk : IDisposable
     /// <summary>Two floats per vertex: the hint mark (0 or 1) and a spare.</summary>
     public float[] Hints { get; private set; }
 
-    /// <summary>Three per triangle; empty when the chunk is not <see cref="Indexed"/>.</summary>
+    /// <summary>Three per triangle, for a chunk that is not <see cref="Wide"/> (empty otherwise).</summary>
     public ushort[] Indices { get; private set; }
+
+    /// <summary>Three per triangle, for a <see cref="Wide"/> chunk (empty otherwise).</summary>
+    public uint[] WideIndices { get; private set; }
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
-    public int TriangleCount => Indexed ? IndexCount / 3 : VertexCount / 3;
+    public int TriangleCount => IndexCount / 3;
 
     /// <summary>True when every vertex colour is fully opaque, so the mesh can be drawn without blending.</summary>
     public bool Opaque => translucentVertices == 0;
@@ -52,6 +56,9 @@ public sealed class MeshChunk : IDisposable
     /// <summary>The backend's GPU copy (disposed with the chunk).</summary>
     public IDisposable? GpuData { get; set; }
 
+    /// <summary>The vertex that index <paramref name="i"/> names, whatever the index width.</summary>
+    public int Index(int i) => Wide ? (int)WideIndices[i] : Indices[i];
+
     /// <summary>Appends vertices and the triangles over them (indices local to the appended vertices); returns the first new vertex.</summary>
     internal int Append(ReadOnlySpan<float> xy, ReadOnlySpan<int> localIndices, int vertexCount)
     {
@@ -62,45 +69,23 @@ public sealed class MeshChunk : IDisposable
             Positions[(first + i) * 3] = xy[i * 2];
             Positions[(first + i) * 3 + 1] = xy[i * 2 + 1];
         }
-        for (int i = 0; i < localIndices.Length; i++) Indices[IndexCount + i] = (ushort)(first + localIndices[i]);
+        for (int i = 0; i < localIndices.Length; i++) SetIndex(IndexCount + i, first + localIndices[i]);
+        // Fresh vertices are transparent black until the batch colours them.
         Grow(vertexCount, localIndices.Length, vertexCount);
         return first;
     }
 
-    /// <summary>Appends the triangles as three vertices each (chunks without indices); returns the first new vertex.</summary>
-    internal int AppendExpanded(ReadOnlySpan<float> xy, ReadOnlySpan<int> triangles)
+    /// <summary>Appends all of <paramref name="source"/>, colours and hints included; returns where its vertices and indices begin here.</summary>
+    internal (int FirstVertex, int FirstIndex) Append(MeshChunk source)
     {
-        int first = VertexCount;
-        EnsureCapacity(first + triangles.Length, 0);
-        for (int i = 0; i < triangles.Length; i++)
-        {
-            Positions[(first + i) * 3] = xy[triangles[i] * 2];
-            Positions[(first + i) * 3 + 1] = xy[triangles[i] * 2 + 1];
-        }
-        Grow(triangles.Length, 0, triangles.Length);
-        return first;
-    }
-
-    /// <summary>
-    /// Appends the triangles of <paramref name="source"/>'s indices [<paramref name="firstIndex"/>, + <paramref name="indexCount"/>)
-    /// as three vertices each, with their colours and hints; returns the first new vertex.
-    /// </summary>
-    internal int AppendExpanded(MeshChunk source, int firstIndex, int indexCount)
-    {
-        int first = VertexCount, translucent = 0;
-        EnsureCapacity(first + indexCount, 0);
-        for (int i = 0; i < indexCount; i++)
-        {
-            int from = source.Indices[firstIndex + i], to = first + i;
-            Positions[to * 3] = source.Positions[from * 3];
-            Positions[to * 3 + 1] = source.Positions[from * 3 + 1];
-            for (int k = 0; k < 4; k++) Colors[to * 4 + k] = source.Colors[from * 4 + k];
-            if (Colors[to * 4 + 3] != 255) translucent++;
-            Hints[to * 2] = source.Hints[from * 2];
-            Hints[to * 2 + 1] = source.Hints[from * 2 + 1];
-        }
-        Grow(indexCount, 0, translucent);
-        return first;
+        int firstVertex = VertexCount, firstIndex = IndexCount, n = source.VertexCount;
+        EnsureCapacity(firstVertex + n, firstIndex + source.IndexCount);
+        Array.Copy(source.Positions, 0, Positions, firstVertex * 3, n * 3);
+        Array.Copy(source.Colors, 0, Colors, firstVertex * 4, n * 4);
+        Array.Copy(source.Hints, 0, Hints, firstVertex * 2, n * 2);
+        for (int i = 0; i < source.IndexCount; i++) SetIndex(firstIndex + i, firstVertex + source.Index(i));
+        Grow(n, source.IndexCount, source.translucentVertices);
+        return (firstVertex, firstIndex);
     }
 
     /// <summary>Gives vertices [<paramref name="from"/>, <paramref name="to"/>) one colour.</summary>
@@ -144,7 +129,12 @@ public sealed class MeshChunk : IDisposable
         GpuData = null;
     }
 
-    /// <summary>Counts appended vertices in; fresh ones are transparent black until the batch colours them.</summary>
+    private void SetIndex(int i, int vertex)
+    {
+        if (Wide) WideIndices[i] = (uint)vertex;
+        else Indices[i] = (ushort)vertex;
+    }
+
     private void Grow(int vertices, int indices, int translucent)
     {
         translucentVertices += translucent;
@@ -158,12 +148,13 @@ public sealed class MeshChunk : IDisposable
         if (vertices * 3 > Positions.Length)
         {
             int doubled = Positions.Length / 3 * 2;
-            int cap = Indexed ? Math.Min(MeshBatch.MaxVerticesPerChunk, Math.Max(vertices, doubled)) : Math.Max(vertices, doubled);
+            int cap = Wide ? Math.Max(vertices, doubled) : Math.Min(MeshBatch.MaxVerticesPerChunk, Math.Max(vertices, doubled));
             Positions = Resize(Positions, cap * 3);
             Colors = Resize(Colors, cap * 4);
             Hints = Resize(Hints, cap * 2);
         }
-        if (indices > Indices.Length) Indices = Resize(Indices, Math.Max(indices, Indices.Length * 2));
+        if (Wide && indices > WideIndices.Length) WideIndices = Resize(WideIndices, Math.Max(indices, WideIndices.Length * 2));
+        if (!Wide && indices > Indices.Length) Indices = Resize(Indices, Math.Max(indices, Indices.Length * 2));
     }
 
     private static T[] Resize<T>(T[] array, int length)

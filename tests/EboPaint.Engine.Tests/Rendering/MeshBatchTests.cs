@@ -60,7 +60,7 @@ public class MeshBatchTests
     }
 
     [Fact]
-    public void Past_its_budget_a_batch_pours_later_pieces_into_one_mesh_without_indices_and_keeps_each_piece_whole()
+    public void Past_its_budget_a_batch_joins_its_last_meshes_into_one_wide_mesh_and_keeps_each_piece_whole()
     {
         // Squares 1.5 wide one unit apart, so each covers the right third of the one before it; two fit a mesh.
         using var batch = new MeshBatch(verticesPerChunk: 8, maxChunks: 3);
@@ -72,9 +72,9 @@ public class MeshBatchTests
         }
         int empty = batch.AddPiece(Square(20, 0).Vertices, Array.Empty<int>(), Color.Red);
 
-        Assert.Equal(new[] { true, true, false }, batch.Chunks.Select(c => c.Indexed));
+        Assert.Equal(new[] { false, false, true }, batch.Chunks.Select(c => c.Wide));
         var tail = batch.Chunks[^1];
-        Assert.Equal((36, 0, 12), (tail.VertexCount, tail.IndexCount, tail.TriangleCount));
+        Assert.Equal((28, 36, 12), (tail.VertexCount, tail.IndexCount, tail.TriangleCount));
         Assert.Equal(20, batch.TriangleCount);
         for (int i = 0; i < 10; i++)
         {
@@ -86,10 +86,10 @@ public class MeshBatchTests
         Assert.Equal(1f, tail.Hints[0]);
         Assert.True(tail.Opaque);
 
-        // Piece 7 is the fourth in the poured mesh: vertices 18 to 24.
+        // Piece 7 is the fourth in the wide mesh: vertices 12 to 16.
         tail.ClearDirty();
         batch.SetColor(7, Color.Red.WithAlpha(0.5f));
-        Assert.Equal((18, 24), (tail.DirtyFrom, tail.DirtyTo));
+        Assert.Equal((12, 16), (tail.DirtyFrom, tail.DirtyTo));
         Assert.False(tail.Opaque);
         Assert.False(tail.GeometryDirty);
         batch.SetColor(7, Color.Red);
@@ -101,7 +101,7 @@ public class MeshBatchTests
     }
 
     [Fact]
-    public void A_piece_split_across_more_meshes_than_the_budget_is_poured_and_still_hit_as_one()
+    public void A_piece_split_across_more_meshes_than_the_budget_is_joined_and_still_hit_as_one()
     {
         using var batch = new MeshBatch(verticesPerChunk: 16, maxChunks: 2);
         var (v, t) = Fan(40);
@@ -110,7 +110,7 @@ public class MeshBatchTests
         int after = batch.AddPiece(sv, st, Grey);
 
         Assert.Equal(2, batch.Chunks.Count);
-        Assert.False(batch.Chunks[1].Indexed);
+        Assert.True(batch.Chunks[1].Wide);
         Assert.Equal(42, batch.TriangleCount);
         foreach (var angle in new[] { 0.1f, 2f, 4f, 6f })
             Assert.Equal(piece, batch.HitTest(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 5));

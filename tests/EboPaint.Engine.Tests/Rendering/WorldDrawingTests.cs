@@ -148,8 +148,8 @@ public sealed class WorldDrawingTests : IDisposable
         using var many = PieceGrid.Build(side, Blue);
         // Added last, so it lies over piece 1 although that one sits in an earlier mesh.
         many.AddPiece(PieceGrid.Cell(1, 0), PieceGrid.Triangles, Green);
-        Assert.True(many.Chunks[0].Indexed);
-        Assert.False(many.Chunks[^1].Indexed);
+        Assert.False(many.Chunks[0].Wide);
+        Assert.True(many.Chunks[^1].Wide);
         many.SetColor(0, Red);
 
         scene.AddChild(new WorldPass(g =>
@@ -172,7 +172,7 @@ public sealed class WorldDrawingTests : IDisposable
         AssertNear(Blue, first.GetPixel(85, 50));
         AssertNear(Backdrop, first.GetPixel(48, 50));
 
-        // A recolour after the batch was drawn, in the mesh without indices.
+        // A recolour after the batch was drawn, in the wide mesh.
         many.SetColor(side * side - 1, Red);
         camera.Position = new Vector2(side - 0.6f, side - 0.6f);
         var last = RenderOffscreen(many);
