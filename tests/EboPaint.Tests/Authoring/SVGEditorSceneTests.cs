@@ -15,15 +15,6 @@ public class SVGEditorSceneTests
     private static List<SVGJsonData> Pieces(string file) =>
         new SVGDocumentParser().ParseSVGNoneModifyElementAttribute(File.ReadAllText(file)).dataList.svgDatas;
 
-    private static AuthoringFixture WithFields(string svgPath, string? folder = null)
-    {
-        var f = new AuthoringFixture();
-        var scene = f.Scene<SVGEditorScene>();
-        f.TypeInto(scene.SvgPathField, svgPath);
-        f.TypeInto(scene.ProcessFolderField, folder ?? f.WorkFolder);
-        return f;
-    }
-
     [Fact]
     public void Process_reports_the_piece_that_cannot_be_triangulated_and_locks_the_button_while_it_runs()
     {
