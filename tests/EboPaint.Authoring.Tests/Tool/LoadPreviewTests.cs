@@ -1,5 +1,5 @@
 using EboPaint.Authoring.Tool;
-using static EboPaint.Authoring.Tests.Tool.ToolFixture;
+using static EboPaint.Testing.ArtworkFiles;
 
 namespace EboPaint.Authoring.Tests.Tool;
 

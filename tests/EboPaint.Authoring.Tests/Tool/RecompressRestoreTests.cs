@@ -1,6 +1,6 @@
 using EboPaint.Authoring.Svg;
 using EboPaint.Data;
-using static EboPaint.Authoring.Tests.Tool.ToolFixture;
+using static EboPaint.Testing.ArtworkFiles;
 
 namespace EboPaint.Authoring.Tests.Tool;
 

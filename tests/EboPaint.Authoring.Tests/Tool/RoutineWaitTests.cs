@@ -1,7 +1,7 @@
 using EboPaint.Authoring.Svg;
 using EboPaint.Authoring.Tool;
 using EboPaint.Data;
-using static EboPaint.Authoring.Tests.Tool.ToolFixture;
+using static EboPaint.Testing.ArtworkFiles;
 
 namespace EboPaint.Authoring.Tests.Tool;
 

@@ -1,6 +1,6 @@
 using EboPaint.Author;
 using EboPaint.Data;
-using static EboPaint.Authoring.Tests.Tool.ToolFixture;
+using static EboPaint.Testing.ArtworkFiles;
 
 namespace EboPaint.Authoring.Tests.Tool;
 

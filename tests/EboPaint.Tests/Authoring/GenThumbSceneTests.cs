@@ -1,7 +1,7 @@
 using EboPaint.Authoring;
 using EboPaint.Data;
 using SkiaSharp;
-using static EboPaint.Tests.Authoring.AuthoringFixture;
+using static EboPaint.Testing.ArtworkFiles;
 
 namespace EboPaint.Tests.Authoring;
 

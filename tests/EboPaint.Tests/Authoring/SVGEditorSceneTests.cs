@@ -2,7 +2,7 @@ using System.Numerics;
 using EboPaint.Authoring;
 using EboPaint.Authoring.Svg;
 using EboPaint.Data;
-using static EboPaint.Tests.Authoring.AuthoringFixture;
+using static EboPaint.Testing.ArtworkFiles;
 
 namespace EboPaint.Tests.Authoring;
 
