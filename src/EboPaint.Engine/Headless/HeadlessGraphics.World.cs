@@ -7,17 +7,12 @@ namespace EboPaint.Engine.Headless;
 
 public sealed partial class HeadlessGraphics
 {
-    private readonly WorldTextLayout worldText = new();
-    private Camera2D? camera;
-    private bool inWorld;
+    private readonly WorldPass world = new();
 
     public void BeginWorld(Camera2D cam)
     {
-        if (inWorld) EndWorld();
-        var (w, h) = ScreenSize;
-        cam.TargetSize = new Vector2(w, h);
-        camera = cam;
-        inWorld = true;
+        EndWorld();
+        world.Begin(cam, ScreenSize);
         var rect = cam.PixelRect;
         counter.Flush();
         Canvas.Save();
@@ -26,15 +21,14 @@ public sealed partial class HeadlessGraphics
 
     public void EndWorld()
     {
-        if (!inWorld) return;
-        inWorld = false;
+        if (!world.End()) return;
         counter.Flush();
         Canvas.Restore();
     }
 
     public void DrawMeshBatch(MeshBatch batch, Material material)
     {
-        if (camera == null || !inWorld) return;
+        if (world.Camera is not { } camera) return;
         var canvas = Canvas;
         canvas.Save();
         canvas.Concat(WorldMatrix(camera));
@@ -59,14 +53,12 @@ public sealed partial class HeadlessGraphics
 
     public void DrawWorldLabels(WorldLabelLayer labels)
     {
-        if (camera == null || !inWorld) return;
-        foreach (var text in worldText.Labels(labels, camera)) Draw(text);
+        foreach (var text in world.Labels(labels)) Draw(text);
     }
 
     public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Color color)
     {
-        if (camera == null || !inWorld) return;
-        Draw(WorldTextLayout.Text(camera, font, text, worldCenter, worldHeight, color));
+        if (world.Text(font, text, worldCenter, worldHeight, color) is { } placed) Draw(placed);
     }
 
     private void Draw(ScreenText text) => DrawText(text.Font, text.Text, text.TopLeft, text.PixelSize, text.Color);

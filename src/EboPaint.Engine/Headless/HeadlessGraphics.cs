@@ -58,7 +58,7 @@ public sealed partial class HeadlessGraphics : IWorldGraphics, IDisposable
     public void EndFrame()
     {
         while (targets.Count > 0) EndRenderTarget();
-        if (inWorld) EndWorld();
+        EndWorld();
         screen.Canvas.RestoreToCount(1);
         counter.EndFrame();
     }

@@ -8,33 +8,26 @@ namespace EboPaint.Engine.Raylib;
 
 internal sealed partial class RaylibGraphics
 {
-    private readonly WorldTextLayout worldText = new();
+    private readonly WorldPass world = new();
     private readonly PieceShader pieceShader;
     private readonly PieceShader unlitShader;
-    private Camera2D? camera;
-    private bool inWorld;
 
     public void BeginWorld(Camera2D cam)
     {
-        if (inWorld) EndWorld();
-        var (w, h) = ScreenSize;
-        cam.TargetSize = new Vector2(w, h);
-        camera = cam;
-        inWorld = true;
+        EndWorld();
+        world.Begin(cam, ScreenSize);
         PushClip(cam.PixelRect);
     }
 
     public void EndWorld()
     {
-        if (!inWorld) return;
-        inWorld = false;
-        PopClip();
+        if (world.End()) PopClip();
     }
 
     /// <summary>One direct draw per chunk from its own vertex array; only changed colour ranges go to the GPU.</summary>
     public void DrawMeshBatch(MeshBatch batch, Material material)
     {
-        if (camera == null || !inWorld || batch.Chunks.Count == 0) return;
+        if (world.Camera is not { } camera || batch.Chunks.Count == 0) return;
         Flush();
         var shader = material.Shader == MaterialShader.Piece ? pieceShader : unlitShader;
         var (w, h) = ScreenSize;
@@ -72,14 +65,12 @@ internal sealed partial class RaylibGraphics
     /// <summary>All labels in view go into the screen batch, so a layer costs one draw call whatever its size.</summary>
     public void DrawWorldLabels(WorldLabelLayer labels)
     {
-        if (camera == null || !inWorld) return;
-        foreach (var text in worldText.Labels(labels, camera)) Draw(text);
+        foreach (var text in world.Labels(labels)) Draw(text);
     }
 
     public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Mathx.Color color)
     {
-        if (camera == null || !inWorld) return;
-        Draw(WorldTextLayout.Text(camera, font, text, worldCenter, worldHeight, color));
+        if (world.Text(font, text, worldCenter, worldHeight, color) is { } placed) Draw(placed);
     }
 
     private void Draw(ScreenText text) => DrawTextLine(text.Font, text.Text, text.TopLeft, text.PixelSize, text.Color, snapBaseline: false);

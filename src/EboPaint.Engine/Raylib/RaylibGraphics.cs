@@ -79,7 +79,7 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     public void EndFrame()
     {
         if (!inFrame) return;
-        if (inWorld) EndWorld();
+        EndWorld();
         while (targets.Count > 0) EndRenderTarget();
         Flush();
         clips.Clear();
