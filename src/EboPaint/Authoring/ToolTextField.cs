@@ -1,5 +1,6 @@
 using EboPaint.Engine.UI;
 using EboPaint.State;
+using EboPaint.State.Popups;
 
 namespace EboPaint.Authoring;
 
@@ -8,18 +9,13 @@ internal static class ToolTextField
 {
     public const float Height = 44f;
 
-    public static TextField Create(string name, string placeholder) => new(name)
+    /// <summary>The popups' field, set smaller to fit a tool row; a path has no length limit.</summary>
+    public static TextField Create(string name, string placeholder)
     {
-        Placeholder = placeholder,
-        FontSize = 17f,
-        Padding = 12f,
-        CornerRadius = Theme.RadiusSmall,
-        BackgroundColor = Theme.PanelSoft,
-        OutlineColor = Theme.PanelLine,
-        FocusedOutlineColor = Theme.Accent,
-        TextColor = Theme.TextStrong,
-        PlaceholderColor = Theme.TextMuted,
-        SelectionColor = Theme.AccentSoft,
-        CaretColor = Theme.Accent,
-    };
+        var field = PopupStyle.TextField(name, placeholder, maxLength: 0);
+        field.FontSize = 17f;
+        field.Padding = 12f;
+        field.CornerRadius = Theme.RadiusSmall;
+        return field;
+    }
 }
