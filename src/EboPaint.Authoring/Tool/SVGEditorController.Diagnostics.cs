@@ -10,18 +10,8 @@ public sealed partial class SVGEditorController
     public void OnButtonTestPathClicked()
     {
         string file = SvgPathField;
-        if (!File.Exists(file))
-        {
-            Status(ToolTexts.SvgFileNotExist);
-            return;
-        }
-        var result = ParseFile(file, renumber: true);
+        var result = ParseDiagnosedFile(file);
         if (result is null) return;
-        if (!result.Success)
-        {
-            Status(result.ErrorCode);
-            return;
-        }
         int half = result.documentSize.Height / 2;
         SetPreviewSize(_previewWidth, half);
         Preview.SetTarget(RenderTextureName, 1024, half, Preview.ClearColor, 0.5f);
@@ -33,18 +23,8 @@ public sealed partial class SVGEditorController
     {
         Log("ON BUTTON SAVE SVG CLICKED");
         string file = SvgPathField;
-        if (!File.Exists(file))
-        {
-            Status(ToolTexts.SvgFileNotExist);
-            return;
-        }
-        var result = ParseFile(file, renumber: true);
+        var result = ParseDiagnosedFile(file);
         if (result is null) return;
-        if (!result.Success)
-        {
-            Status(result.ErrorCode);
-            return;
-        }
         if (result.dataList.svgDatas.Count == 0)
         {
             Log("NO PIECE TO DRAW");
@@ -55,6 +35,20 @@ public sealed partial class SVGEditorController
         _snapshotSource = file;
         TriangulateIntoTemplate(path);
         _startRoutine(AsyncDelaySaveTexture());
+    }
+
+    /// <summary>The file parsed with its pieces numbered, or null with the reason in the status line.</summary>
+    private ProcessSVGResult? ParseDiagnosedFile(string file)
+    {
+        if (!File.Exists(file))
+        {
+            Status(ToolTexts.SvgFileNotExist);
+            return null;
+        }
+        var result = ParseFile(file, renumber: true);
+        if (result is null || result.Success) return result;
+        Status(result.ErrorCode);
+        return null;
     }
 
     /// <summary>The file whose first piece the snapshot draws.</summary>
