@@ -21,16 +21,26 @@ public class ScrollViewTests
     /// <summary>Drags the pointer by <paramref name="move"/> at a steady speed over <paramref name="seconds"/>, then releases.</summary>
     private void Swipe(Vector2 move, float seconds, float dt = 1f / 60f, bool holdBeforeRelease = false)
     {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / dt));
+        Drag(Enumerable.Range(1, frames).Select(i => Center + move * (i / (float)frames)), dt, holdBeforeRelease);
+    }
+
+    /// <summary>
+    /// Presses at the centre, moves the pointer to each point in turn, a frame of <paramref name="dt"/> each, and
+    /// releases; <paramref name="afterMove"/> runs after every move's frame.
+    /// </summary>
+    private void Drag(IEnumerable<Vector2> points, float dt = 1f / 60f, bool holdBeforeRelease = false, Action? afterMove = null)
+    {
         var host = ui.Host;
         var next = host.HeadlessBackend.NextInput;
         next.MousePosition = Center;
         next.LeftButtonDown = true;
         host.Step(1, dt);
-        int frames = Math.Max(1, (int)MathF.Round(seconds / dt));
-        for (int i = 1; i <= frames; i++)
+        foreach (var point in points)
         {
-            next.MousePosition = Center + move * (i / (float)frames);
+            next.MousePosition = point;
             host.Step(1, dt);
+            afterMove?.Invoke();
         }
         if (holdBeforeRelease) host.Step((int)MathF.Ceiling(0.3f / dt), dt);
         next.LeftButtonDown = false;
@@ -89,16 +99,9 @@ public class ScrollViewTests
     [Fact]
     public void The_fling_follows_the_finger_s_last_moments_not_the_whole_gesture()
     {
-        var host = ui.Host;
-        var next = host.HeadlessBackend.NextInput;
-        next.MousePosition = Center;
-        next.LeftButtonDown = true;
-        host.Step();
-        var at = Center;
-        for (int i = 0; i < 6; i++) { at.Y -= 40; next.MousePosition = at; host.Step(); }
-        for (int i = 0; i < 12; i++) { at.Y -= 1; next.MousePosition = at; host.Step(); }
-        next.LeftButtonDown = false;
-        host.Step();
+        var fast = Enumerable.Range(1, 6).Select(i => Center - new Vector2(0, 40 * i));
+        var slow = Enumerable.Range(1, 12).Select(i => Center - new Vector2(0, 240 + i));
+        Drag(fast.Concat(slow));
         float atRelease = list.Offset.Y;
         Settle(4f);
 
@@ -142,20 +145,8 @@ public class ScrollViewTests
     [Fact]
     public void Dragging_past_the_start_stretches_by_at_most_the_cap_and_springs_back()
     {
-        var host = ui.Host;
-        var next = host.HeadlessBackend.NextInput;
-        next.MousePosition = Center;
-        next.LeftButtonDown = true;
-        host.Step();
         float deepest = 0;
-        for (int i = 1; i <= 40; i++)
-        {
-            next.MousePosition = Center + new Vector2(0, 30 * i);
-            host.Step();
-            deepest = MathF.Min(deepest, list.Offset.Y);
-        }
-        next.LeftButtonDown = false;
-        host.Step();
+        Drag(Enumerable.Range(1, 40).Select(i => Center + new Vector2(0, 30 * i)), afterMove: () => deepest = MathF.Min(deepest, list.Offset.Y));
         Settle(1f);
 
         Assert.True(deepest < -list.OverscrollCap * 0.8f, $"stretched to {deepest}");
