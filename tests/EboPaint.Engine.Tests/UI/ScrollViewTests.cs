@@ -47,6 +47,18 @@ public class ScrollViewTests
         host.Step(1, dt);
     }
 
+    /// <summary>Flings the list, taps it while it still glides and waits half a second; gives where the tap found it.</summary>
+    private float TapWhileGliding()
+    {
+        Swipe(new Vector2(0, -300), 0.1f);
+        ui.Host.Step(3);
+        Assert.True(list.IsMoving);
+        ui.Host.Click(Center);
+        float tappedAt = list.Offset.Y;
+        ui.Host.Step(30);
+        return tappedAt;
+    }
+
     private void Settle(float seconds = 3f, float dt = 1f / 60f) => ui.Host.StepSeconds(seconds, dt);
 
     [Fact]
@@ -179,14 +191,7 @@ public class ScrollViewTests
         var clicks = 0;
         var row = list.Content.AddChild(UiFixture.At(new Button("Row"), 0, 0, 400, 3000));
         row.OnClick.AddListener(() => clicks++);
-        Swipe(new Vector2(0, -300), 0.1f);
-        ui.Host.Step(3);
-        Assert.True(list.IsMoving);
-
-        ui.Host.Click(Center);
-        float stoppedAt = list.Offset.Y;
-        ui.Host.Step(30);
-
+        float stoppedAt = TapWhileGliding();
         Assert.Equal(0, clicks);
         Assert.Equal(stoppedAt, list.Offset.Y, 1);
         Assert.False(list.IsMoving);
@@ -199,13 +204,7 @@ public class ScrollViewTests
     public void A_tap_on_a_text_field_in_a_moving_list_stops_the_list()
     {
         list.Content.AddChild(UiFixture.At(new TextField("Field"), 0, 0, 400, 3000));
-        Swipe(new Vector2(0, -300), 0.1f);
-        ui.Host.Step(3);
-        Assert.True(list.IsMoving);
-
-        ui.Host.Click(Center);
-        float stoppedAt = list.Offset.Y;
-        ui.Host.Step(30);
+        float stoppedAt = TapWhileGliding();
         Assert.Equal(stoppedAt, list.Offset.Y, 1);
     }
 
