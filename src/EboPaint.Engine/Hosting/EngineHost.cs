@@ -62,6 +62,12 @@ public class EngineHost : IDisposable
     /// <summary>True while <see cref="RunFrame"/> is running.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>
+    /// Raised once a frame, after every node has drawn and before the frame is presented: the place to read the
+    /// whole finished frame back.
+    /// </summary>
+    public event Action<IGraphics>? FrameDrawn;
+
     /// <summary>Raised for each failure caught at the engine boundary (a node hook, a routine, a tween callback).</summary>
     public event Action<string, Exception>? Error;
 
@@ -153,10 +159,23 @@ public class EngineHost : IDisposable
             TreeWalker.DrawWorld(Scenes.Persistent, this, g);
             if (Scenes.Active is { } active) TreeWalker.Draw(active, this, g);
             TreeWalker.Draw(Scenes.Persistent, this, g);
+            RaiseFrameDrawn(g);
         }
         finally
         {
             g.EndFrame();
+        }
+    }
+
+    private void RaiseFrameDrawn(IGraphics g)
+    {
+        try
+        {
+            FrameDrawn?.Invoke(g);
+        }
+        catch (Exception e)
+        {
+            ReportError("frame drawn handler", e);
         }
     }
 

@@ -59,8 +59,7 @@ public sealed class AppRunner
         host.Error += (where, error) => _environment.Log.Error($"{where} failed", error);
         DeviceUtil.Configure(host.Platform, () => host.Graphics.ScreenSize);
         GlobalPopupController.Install(host);
-        var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture();
-        if (capture is not null) host.Scenes.DontDestroyOnLoad(capture);
+        var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture(host);
 
         RegisterScenes(host);
         host.Scenes.Load(SceneNames.First(_options));

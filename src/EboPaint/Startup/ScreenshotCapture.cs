@@ -1,16 +1,12 @@
-using EboPaint.Engine.Core;
+using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Rendering;
 
 namespace EboPaint.Startup;
 
-/// <summary>
-/// Reads back the window's pixels at the very end of a frame's drawing, when asked to. It lives under the
-/// persistent root and moves itself behind every other node each frame, so what it reads is the whole
-/// frame, popups included.
-/// </summary>
-public sealed class ScreenshotCapture : Node
+/// <summary>Reads back the window's pixels once the frame has been drawn in full, popups included, when asked to.</summary>
+public sealed class ScreenshotCapture
 {
-    public ScreenshotCapture() : base(nameof(ScreenshotCapture)) { }
+    public ScreenshotCapture(EngineHost host) => host.FrameDrawn += OnFrameDrawn;
 
     /// <summary>When set, the next frame's pixels are kept in <see cref="Image"/>.</summary>
     public bool CaptureNextFrame { get; set; }
@@ -18,9 +14,7 @@ public sealed class ScreenshotCapture : Node
     /// <summary>The pixels of the captured frame, row 0 at the top.</summary>
     public ImageData? Image { get; private set; }
 
-    protected override void LateUpdate() => SetAsLastSibling();
-
-    protected override void DrawAfterChildren(IGraphics g)
+    private void OnFrameDrawn(IGraphics g)
     {
         if (!CaptureNextFrame) return;
         CaptureNextFrame = false;
