@@ -1,5 +1,6 @@
 using EboPaint.Data;
 using EboPaint.Data.CrashWriter;
+using EboPaint.Foundation.Files;
 
 // Usage: CrashWriter <zip|gzip|text> <path> <first generation>
 // Writes generation g, g + 1, g + 2, ... of a 10,000-entry progress document to <path> until killed,

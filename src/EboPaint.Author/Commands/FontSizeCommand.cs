@@ -1,5 +1,6 @@
 using EboPaint.Authoring.Labels;
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Author;
 

@@ -1,55 +1,30 @@
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Authoring.Build;
 
 /// <summary>
-/// Writes one artwork's package files into a private temporary folder, then moves them into the
-/// output folder together, so a failed build leaves nothing half-written there.
+/// Writes one artwork's package files into the output folder, each replaced atomically, so a failed
+/// build leaves every file whole: its old content or its new one.
 /// </summary>
 internal static class PackageWriter
 {
     public static BuildOutputs Write(int itemID, string outputDirectory, string password,
         ColorNumberDataList colors, MDL meshes, byte[] regionPng, byte[] thumbPng)
     {
-        string temp = Path.Combine(Path.GetTempPath(), "ebopaint-build-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(temp);
-        try
-        {
-            foreach (var number in colors.dataList)
-                foreach (var piece in number.pieces)
-                    piece.path = string.Empty;
+        foreach (var number in colors.dataList)
+            foreach (var piece in number.pieces)
+                piece.path = string.Empty;
 
-            var names = new BuildOutputs(
-                GameData.GetRawUrl(itemID), GameData.GetRegionUrl(itemID), GameData.GetMeshUrl(itemID), GameData.GetThumbUrl(itemID));
-            ZipUtil.WriteZipFile(Path.Combine(temp, names.Raw), password, Constant.Raw, Json.ToJson(colors));
-            File.WriteAllBytes(Path.Combine(temp, names.Region), regionPng);
-            MeshUtil.SaveToFile(meshes, Path.Combine(temp, names.Mesh));
-            File.WriteAllBytes(Path.Combine(temp, names.Thumb), thumbPng);
-
-            Directory.CreateDirectory(outputDirectory);
-            var outputs = new BuildOutputs(
-                Path.GetFullPath(Path.Combine(outputDirectory, names.Raw)),
-                Path.GetFullPath(Path.Combine(outputDirectory, names.Region)),
-                Path.GetFullPath(Path.Combine(outputDirectory, names.Mesh)),
-                Path.GetFullPath(Path.Combine(outputDirectory, names.Thumb)));
-            File.Move(Path.Combine(temp, names.Raw), outputs.Raw, overwrite: true);
-            File.Move(Path.Combine(temp, names.Region), outputs.Region, overwrite: true);
-            File.Move(Path.Combine(temp, names.Mesh), outputs.Mesh, overwrite: true);
-            File.Move(Path.Combine(temp, names.Thumb), outputs.Thumb, overwrite: true);
-            return outputs;
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(temp, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        }
+        Directory.CreateDirectory(outputDirectory);
+        string PathOf(string name) => Path.GetFullPath(Path.Combine(outputDirectory, name));
+        var outputs = new BuildOutputs(
+            PathOf(GameData.GetRawUrl(itemID)), PathOf(GameData.GetRegionUrl(itemID)),
+            PathOf(GameData.GetMeshUrl(itemID)), PathOf(GameData.GetThumbUrl(itemID)));
+        AtomicFile.WriteAllBytes(outputs.Region, regionPng);
+        AtomicFile.WriteAllBytes(outputs.Thumb, thumbPng);
+        MeshUtil.SaveToFile(meshes, outputs.Mesh);
+        ZipUtil.WriteZipFile(outputs.Raw, password, Constant.Raw, Json.ToJson(colors));
+        return outputs;
     }
 }

@@ -1,4 +1,5 @@
 using EboPaint.Authoring.Procedural;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Authoring.Library;
 
@@ -26,9 +27,7 @@ public static class GeneratedSources
             if (File.Exists(path) && File.ReadAllText(path) == text)
                 return new GeneratedSource(artwork, GeneratedSourceStatus.Unchanged, null);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, text);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllText(path, text);
             return new GeneratedSource(artwork, GeneratedSourceStatus.Written, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using EboPaint.Authoring.Build;
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Authoring.Library;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Authoring.Library;
 

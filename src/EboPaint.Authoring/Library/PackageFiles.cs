@@ -1,5 +1,6 @@
 using System.Globalization;
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Authoring.Library;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Authoring.Tool;
 

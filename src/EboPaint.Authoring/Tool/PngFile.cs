@@ -1,4 +1,5 @@
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 using SkiaSharp;
 
 namespace EboPaint.Authoring.Tool;

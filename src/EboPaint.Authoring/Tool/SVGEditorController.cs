@@ -4,6 +4,7 @@ using System.Xml;
 using EboPaint.Authoring.Meshing;
 using EboPaint.Authoring.Svg;
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
 using SkiaSharp;
 
 namespace EboPaint.Authoring.Tool;

@@ -1,3 +1,6 @@
+using EboPaint.Foundation;
+using EboPaint.Foundation.Files;
+
 namespace EboPaint.Data;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.IO.Compression;
+using EboPaint.Foundation;
+using EboPaint.Foundation.Files;
 using ICSharpCode.SharpZipLib.GZip;
 
 namespace EboPaint.Data;

@@ -1,3 +1,5 @@
+using EboPaint.Foundation;
+using EboPaint.Foundation.Files;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 

@@ -4,6 +4,7 @@ using EboPaint.Engine.Input;
 using EboPaint.Engine.Platform;
 using EboPaint.Engine.Rendering;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Files;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -118,7 +119,8 @@ public sealed unsafe class RaylibBackend : IBackend
         ObjectDisposedException.ThrowIf(disposed, this);
         try
         {
-            AtomicWrite.WriteAllBytes(path, ImageCodec.EncodePng(graphics.CaptureScreen()));
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            AtomicFile.WriteAllBytes(path, ImageCodec.EncodePng(graphics.CaptureScreen()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

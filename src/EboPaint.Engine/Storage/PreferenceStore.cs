@@ -1,5 +1,6 @@
 using System.Text.Json;
 using EboPaint.Engine.Core;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Engine.Storage;
 
@@ -84,7 +85,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            AtomicWrite.WriteAllBytes(FilePath, Serialize());
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
             LastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

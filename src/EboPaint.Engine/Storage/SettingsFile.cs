@@ -1,5 +1,6 @@
 using System.Text.Json;
 using EboPaint.Engine.Core;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Engine.Storage;
 
@@ -42,7 +43,7 @@ public sealed class SettingsFile<T> where T : class, new()
     {
         try
         {
-            AtomicWrite.WriteAllText(FilePath, JsonSerializer.Serialize(Value, Options));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(Value, Options));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,6 +5,7 @@ using EboPaint.Authoring.Tool;
 using EboPaint.Data;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.UI;
+using EboPaint.Foundation.Files;
 using EboPaint.State;
 
 namespace EboPaint.Authoring;

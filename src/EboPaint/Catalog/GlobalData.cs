@@ -2,6 +2,7 @@ using EboPaint.Data;
 using EboPaint.Device;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Catalog;
 

@@ -1,5 +1,6 @@
 using EboPaint.Data;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Startup;
 

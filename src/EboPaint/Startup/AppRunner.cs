@@ -5,6 +5,7 @@ using EboPaint.Engine.Headless;
 using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Rendering;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Files;
 using EboPaint.Gallery;
 using EboPaint.State;
 using EboPaint.State.Popups;
@@ -102,7 +103,8 @@ public sealed class AppRunner
         }
         try
         {
-            AtomicWrite.WriteAllBytes(path, ImageCodec.EncodePng(image));
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            AtomicFile.WriteAllBytes(path, ImageCodec.EncodePng(image));
             _environment.Log.Info($"saved a {image.Width}×{image.Height} screenshot to {Path.GetFullPath(path)}");
             return 0;
         }

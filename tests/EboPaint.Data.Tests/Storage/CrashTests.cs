@@ -1,4 +1,5 @@
 using EboPaint.Data.CrashWriter;
+using EboPaint.Foundation.Files;
 using EboPaint.Testing;
 using Xunit.Abstractions;
 
@@ -38,7 +39,7 @@ public class CrashTests(ITestOutputHelper output) : IDisposable
                 done = child.Finished;
             }
 
-            if (File.Exists(AtomicFile.TemporaryPathFor(path))) interrupted++;
+            if (Directory.EnumerateFiles(_folder.Path, ".onprogress_77.*.tmp").Any()) interrupted++;
             int found = ReadGeneration(mode, path)
                         ?? throw new Xunit.Sdk.XunitException($"kill {kill}: the file does not hold a whole document");
             int newest = done > 0 ? first + done - 1 : current;

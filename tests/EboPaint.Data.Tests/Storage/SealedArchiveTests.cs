@@ -1,4 +1,6 @@
 using System.Text;
+using EboPaint.Foundation.Files;
+using EboPaint.Foundation.Testing;
 
 namespace EboPaint.Data.Tests;
 
@@ -158,8 +160,7 @@ public class SealedArchiveTests : IDisposable
         AtomicFile.BackgroundWriteFailed += OnFailure;
         try
         {
-            // A folder where the temporary file belongs makes the write fail.
-            Directory.CreateDirectory(AtomicFile.TemporaryPathFor(path));
+            using var refused = RefusedWrites.In(folder);
             ZipUtil.AsyncWriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[2]}");
             await reported.Task.WaitAsync(TimeSpan.FromSeconds(10));
         }
@@ -185,10 +186,11 @@ public class SealedArchiveTests : IDisposable
     {
         string path = _folder.File("onprogress_4");
         ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[4]}");
-        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(path));
-
-        var failure = Assert.Throws<SealedArchiveException>(() => ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[5]}"));
-        Assert.Equal(DataFileFailure.IoError, failure.Failure);
+        using (RefusedWrites.In(_folder.Path))
+        {
+            var failure = Assert.Throws<SealedArchiveException>(() => ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, "{\"dataList\":[5]}"));
+            Assert.Equal(DataFileFailure.IoError, failure.Failure);
+        }
         Assert.Equal([4], ZipUtil.ReadDocument<IntDataList>(path, Constant.LocalPassword).dataList);
         Assert.Throws<SealedArchiveException>(() => ZipUtil.WriteZipFile(_folder.File("no/such/folder/x"), Constant.Password, Constant.Raw, "{}"));
     }

@@ -1,6 +1,8 @@
 using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Files;
+using EboPaint.Foundation.Testing;
 
 namespace EboPaint.Tests.Catalog;
 
@@ -197,10 +199,7 @@ public class GlobalDataFileTests
         using var f = new CatalogFixture(March5);
         GlobalData.InitGlobalData();
         GlobalData.CacheFinishedArt(1);
-        // A folder squatting on the temporary file's name makes the next replacement fail.
-        Directory.CreateDirectory(Path.Combine(f.Folder, "." + DataFiles.FinishedArts + ".tmp"));
-
-        GlobalData.CacheFinishedArt(2);
+        using (RefusedWrites.In(f.Folder)) GlobalData.CacheFinishedArt(2);
 
         Assert.Equal(new[] { 2, 1 }, GlobalData.arrayFinishedArt!.dataList);
         Assert.Equal(new[] { 1 }, f.ReadLocal<IntDataList>(DataFiles.FinishedArts).dataList);
@@ -256,7 +255,7 @@ public class GlobalDataFileTests
     {
         var deployment = new DeploymentSettings { localPassword = new string('L', 32), password = new string('C', 32) };
         using var f = new CatalogFixture(March5, deployment);
-        string leftover = AtomicFile.TemporaryPathFor(f.PathOf(DataFiles.FinishedArts));
+        string leftover = f.PathOf("." + DataFiles.FinishedArts + ".0123456789abcdef0123456789abcdef.tmp");
         File.WriteAllText(leftover, "half an archive");
         GlobalData.Initialize(AppPaths.Resolve(f.Folder), deployment);
         Assert.False(File.Exists(leftover));

@@ -1,4 +1,6 @@
 using EboPaint.Data;
+using EboPaint.Foundation.Files;
+using EboPaint.Foundation.Testing;
 using EboPaint.Startup;
 
 namespace EboPaint.Tests.Startup;
@@ -15,11 +17,11 @@ public sealed class BackgroundWriteLogTests : IDisposable
         var environment = _fixture.Start();
         string path = _fixture.File(Category.GetArticleFile(12));
         ZipUtil.WriteZipFile(path, Constant.Password, Constant.Raw, "{\"dataList\":[]}");
-        // A folder where the temporary file belongs makes the write fail.
-        Directory.CreateDirectory(AtomicFile.TemporaryPathFor(path));
-
-        ZipUtil.AsyncWriteZipFile(path, Constant.Password, Constant.Raw, "{\"dataList\":[{\"itemID\":1}]}");
-        await AtomicFile.WhenPendingWritesDone(path);
+        using (RefusedWrites.In(_fixture.DataDir))
+        {
+            ZipUtil.AsyncWriteZipFile(path, Constant.Password, Constant.Raw, "{\"dataList\":[{\"itemID\":1}]}");
+            await AtomicFile.WhenPendingWritesDone(path);
+        }
 
         Assert.Empty(ZipUtil.ReadDocument<GameDataList>(path, Constant.Password).dataList);
         environment.Dispose();

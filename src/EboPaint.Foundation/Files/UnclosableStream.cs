@@ -1,4 +1,4 @@
-namespace EboPaint.Data;
+namespace EboPaint.Foundation.Files;
 
 /// <summary>Passes writes through to an inner stream but ignores Dispose, so wrapping writers cannot close it.</summary>
 internal sealed class UnclosableStream(Stream inner) : Stream

@@ -1,4 +1,4 @@
-namespace EboPaint.Data;
+namespace EboPaint.Foundation.Files;
 
 /// <summary>
 /// Background writes still running, per full path. Keeps queued writes of one path in call order and lets
@@ -21,11 +21,6 @@ internal static class PendingWrites
             task.ContinueWith(done => Forget(fullPath, done), TaskScheduler.Default);
             return task;
         }
-    }
-
-    public static bool IsPending(string fullPath)
-    {
-        lock (Gate) return ByPath.ContainsKey(fullPath);
     }
 
     /// <summary>Blocks until the path's queued writes have ended; their failures are left to their own tasks.</summary>
