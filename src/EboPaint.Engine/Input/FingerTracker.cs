@@ -5,8 +5,9 @@ namespace EboPaint.Engine.Input;
 /// <summary>
 /// Turns "which fingers are down where" per frame into touches with phases: Began on the first frame,
 /// Moved or Stationary while held, and one frame of Ended (or Canceled) after the finger is gone.
+/// Touches of a tracker made with <c>emulated</c> carry <see cref="Touch.IsEmulated"/>.
 /// </summary>
-internal sealed class FingerTracker
+internal sealed class FingerTracker(bool emulated = false)
 {
     private readonly Dictionary<int, Vector2> down = new();
     private readonly List<int> seen = new();
@@ -25,11 +26,11 @@ internal sealed class FingerTracker
             if (down.TryGetValue(id, out var previous))
             {
                 var delta = position - previous;
-                output.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                output.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, emulated));
             }
             else
             {
-                output.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+                output.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began, emulated));
             }
             down[id] = position;
         }
@@ -38,7 +39,7 @@ internal sealed class FingerTracker
             if (!seen.Contains(id)) gone.Add(id);
         foreach (var id in gone)
         {
-            output.Add(new Touch(id, down[id], Vector2.Zero, endPhase));
+            output.Add(new Touch(id, down[id], Vector2.Zero, endPhase, emulated));
             down.Remove(id);
         }
     }
@@ -47,7 +48,7 @@ internal sealed class FingerTracker
     public void End(int id, Vector2 position, List<Touch> output)
     {
         if (!down.Remove(id, out var previous)) return;
-        output.Add(new Touch(id, position, position - previous, TouchPhase.Ended));
+        output.Add(new Touch(id, position, position - previous, TouchPhase.Ended, emulated));
     }
 
     /// <summary>Ends every held finger with <paramref name="phase"/>.</summary>

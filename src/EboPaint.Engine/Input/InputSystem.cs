@@ -5,8 +5,8 @@ namespace EboPaint.Engine.Input;
 /// <summary>
 /// This frame's pointer, touches and keys, built from the backend's raw input. On the desktop the left
 /// mouse button is finger 0; the wheel and trackpad pinch become a two-finger pinch about the cursor
-/// (fingers 1000 and 1001); real touch points, where the platform reports them, pass through under
-/// their own ids and take over from the mouse while any are down.
+/// (two touches marked <see cref="Touch.IsEmulated"/>); real touch points, where the platform reports them,
+/// pass through under their own ids and take over from the mouse while any are down.
 /// </summary>
 public sealed class InputSystem
 {

@@ -20,7 +20,7 @@ internal sealed class PinchEmulator
     private const int MoveFrames = 2;
 
     private readonly List<(int, Vector2)> fingers = new(2);
-    private readonly FingerTracker tracker = new();
+    private readonly FingerTracker tracker = new(emulated: true);
     private Vector2 center;
     private float half;
     private float targetHalf;

@@ -19,7 +19,6 @@ namespace EboPaint.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Node
 {
-    private const int FirstEmulatedFinger = 1000;
     private const int HoverPointerId = -1;
 
     private readonly Dictionary<int, PointerState> _pointers = new();
@@ -101,7 +100,8 @@ public sealed class EventSystem : Node
         var input = host.Input;
         foreach (var touch in input.Touches)
         {
-            if (touch.FingerId >= FirstEmulatedFinger) continue;
+            // The wheel's emulated pinch fingers are for gestures over the world, not presses on the UI.
+            if (touch.IsEmulated) continue;
             switch (touch.Phase)
             {
                 case TouchPhase.Began: Press(touch); break;

@@ -21,7 +21,6 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     private const float LabelHeightPerSize = 0.62f;
     private const float LabelWidthPerSize = 0.9f;
     private const int StripeEvery = 47;
-    private const int EmulatedFingers = 1000;
 
     private readonly Camera2D camera = new();
     private readonly Material material = new();
@@ -255,10 +254,10 @@ public sealed class PieceView : UINode, IPointerClickHandler, IBeginDragHandler,
     {
         // The wheel's emulated fingers win over a held mouse button; otherwise the first two real fingers pinch.
         Touch? first = null, second = null;
-        bool emulated = input.Touches.Any(t => t.IsDown && t.FingerId >= EmulatedFingers);
+        bool emulated = input.Touches.Any(t => t.IsDown && t.IsEmulated);
         foreach (var touch in input.Touches)
         {
-            if (!touch.IsDown || (emulated && touch.FingerId < EmulatedFingers)) continue;
+            if (!touch.IsDown || (emulated && !touch.IsEmulated)) continue;
             if (first is null) first = touch;
             else second ??= touch;
         }
