@@ -7,6 +7,7 @@ using EboPaint.Engine.Rendering;
 using EboPaint.Engine.Routines;
 using EboPaint.Engine.Scenes;
 using EboPaint.Engine.Tweens;
+using EboPaint.Engine.UI;
 
 namespace EboPaint.Engine.Hosting;
 
@@ -29,6 +30,7 @@ public class EngineHost : IDisposable
         Tweens = new TweenManager(Clock, ReportError);
         Textures = new TextureLoader(backend.Graphics, MainThread, ReportError);
         Scenes = new SceneManager(this);
+        EventSystem = new EventSystem(this);
     }
 
     public IBackend Backend { get; }
@@ -41,6 +43,9 @@ public class EngineHost : IDisposable
     public RoutineRunner Routines { get; }
     public TweenManager Tweens { get; }
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>Routes each frame's pointer input to the UI of the active scene and the persistent root.</summary>
+    public EventSystem EventSystem { get; }
 
     /// <summary>Textures loaded from local files in the background, completing on the main thread.</summary>
     public TextureLoader Textures { get; }
@@ -73,8 +78,10 @@ public class EngineHost : IDisposable
 
     /// <summary>
     /// One frame, always in this order: clock tick, input poll, main-thread work, scene activation,
-    /// fixed steps from accumulated time, Update, LateUpdate, routine steps, tween steps, audio,
-    /// then drawing (world pass, then screen pass). The active scene goes before the persistent root.
+    /// UI events (the frame's presses, drags, releases and wheel handed to the UI, so every node of
+    /// the frame sees the same processed input), fixed steps from accumulated time, Update, LateUpdate,
+    /// routine steps, tween steps, audio, then drawing (world pass, then screen pass). The active scene
+    /// goes before the persistent root.
     /// </summary>
     public void RunFrame()
     {
@@ -87,6 +94,7 @@ public class EngineHost : IDisposable
             Input.Process(rawInput);
             MainThread.Pump();
             Scenes.ActivatePending();
+            EventSystem.Process();
             RunFixedSteps();
             WalkTrees(TreeWalker.Update);
             WalkTrees(TreeWalker.LateUpdate);

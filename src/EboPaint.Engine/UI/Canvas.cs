@@ -56,17 +56,10 @@ public class Canvas : Node
     }
 
     /// <summary>The host's event system (null while the canvas is not in a running tree).</summary>
-    public EventSystem? EventSystem => Host is { } host ? EventSystem.Of(host) : null;
+    public EventSystem? EventSystem => Host?.EventSystem;
 
     /// <summary>Lets every node under the canvas arrange its children, deepest first.</summary>
     public void LayoutNow() => LayoutSubtree(this);
-
-    // The first canvas hook of a frame hands the frame's input to the UI before any other node reads it.
-    protected internal override void OnEnterTree() => _ = EventSystem;
-
-    protected internal override void FixedUpdate() => EventSystem?.EnsureProcessed();
-
-    protected internal override void Update() => EventSystem?.EnsureProcessed();
 
     protected internal override void Draw(IGraphics g)
     {

@@ -14,50 +14,32 @@ namespace EboPaint.Engine.UI;
 /// it; wheel movement that handler leaves goes on up to the next. A press that starts on the UI stays
 /// the UI's until it ends; <see cref="PointerOverUI"/> tells world input to leave such touches (and
 /// wheel steps over the UI) alone.
-/// One event system serves a host; it lives under the persistent root and processes each frame's
-/// input once, on first demand (a canvas's first hook of the frame, or a query).
+/// One event system serves a host, which hands it each frame's input as a step of its frame order:
+/// after input, before the fixed steps, so every node of the frame sees the same processed input.
 /// </summary>
-public sealed class EventSystem : Node
+public sealed class EventSystem
 {
     private const int HoverPointerId = -1;
+
+    private readonly EngineHost _host;
 
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Node> _hovered = new();
     private readonly List<Node> _chain = new();
-    private long _processedFrame = -1;
     private IFocusable? _focused;
     private bool _overUI;
 
-    private EventSystem() : base(nameof(EventSystem)) { }
-
-    /// <summary>The host's event system, created under the persistent root when first asked for.</summary>
-    public static EventSystem Of(EngineHost host)
-    {
-        var root = host.Scenes.Persistent;
-        foreach (var child in root.Children)
-            if (child is EventSystem existing && !existing.IsDestroyed) return existing;
-        return root.AddChild(new EventSystem());
-    }
+    internal EventSystem(EngineHost host) => _host = host;
 
     /// <summary>How far (pixels) a press must move before it becomes a drag and stops being a click.</summary>
     public float DragThreshold { get; set; } = 8f;
 
     /// <summary>True when the pointer is over a raycast target, or a press that began on the UI is still held.</summary>
-    public bool PointerOverUI
-    {
-        get
-        {
-            EnsureProcessed();
-            return _overUI;
-        }
-    }
+    public bool PointerOverUI => _overUI;
 
     /// <summary>True while the given finger's press began on the UI.</summary>
-    public bool IsFingerOnUI(int fingerId)
-    {
-        EnsureProcessed();
-        return _pointers.TryGetValue(fingerId, out var state) && state.Data.PressTarget is not null;
-    }
+    public bool IsFingerOnUI(int fingerId) =>
+        _pointers.TryGetValue(fingerId, out var state) && state.Data.PressTarget is not null;
 
     /// <summary>The node holding keyboard focus, if any.</summary>
     public IFocusable? Focused => _focused;
@@ -71,33 +53,20 @@ public sealed class EventSystem : Node
         Safely("taking focus", () => focusable?.OnFocus());
     }
 
-    /// <summary>Handles this frame's input if that has not happened yet.</summary>
-    public void EnsureProcessed()
-    {
-        if (Host is not { } host || host.Clock.FrameCount == _processedFrame) return;
-        _processedFrame = host.Clock.FrameCount;
-        Process(host);
-    }
-
     /// <summary>The front-most raycast target at a screen point, or null.</summary>
     public UINode? Raycast(Vector2 screen)
     {
-        if (Host is not { } host) return null;
-        foreach (var canvas in CanvasesFrontToBack(host))
+        foreach (var canvas in CanvasesFrontToBack())
             if (RaycastNode(canvas, screen, null) is { } hit) return hit;
         return null;
     }
 
-    protected internal override void FixedUpdate() => EnsureProcessed();
-
-    protected internal override void Update() => EnsureProcessed();
-
-    private void Process(EngineHost host)
+    /// <summary>Hands this frame's input to the UI: presses, drags, releases, the wheel and hovering.</summary>
+    internal void Process()
     {
-        var canvases = CanvasesFrontToBack(host);
-        foreach (var canvas in canvases) canvas.LayoutNow();
+        foreach (var canvas in CanvasesFrontToBack()) canvas.LayoutNow();
 
-        var input = host.Input;
+        var input = _host.Input;
         foreach (var touch in input.Touches)
         {
             // The wheel's emulated pinch fingers are for gestures over the world, not presses on the UI.
@@ -242,12 +211,12 @@ public sealed class EventSystem : Node
         }
     }
 
-    private List<Canvas> CanvasesFrontToBack(EngineHost host)
+    private List<Canvas> CanvasesFrontToBack()
     {
         var result = new List<Canvas>();
-        CollectCanvases(host.Scenes.Persistent, result);
+        CollectCanvases(_host.Scenes.Persistent, result);
         int sceneStart = result.Count;
-        if (host.Scenes.Active is { } scene) CollectCanvases(scene, result);
+        if (_host.Scenes.Active is { } scene) CollectCanvases(scene, result);
         result.Reverse(0, sceneStart);
         result.Reverse(sceneStart, result.Count - sceneStart);
         return result;

@@ -126,13 +126,13 @@ public class TextField : UINode, IPointerDownHandler, IBeginDragHandler, IDragHa
     /// <summary>Takes keyboard focus (ignored while not in a running tree or not interactable).</summary>
     public void Focus()
     {
-        if (Host is { } host && IsInteractable) EventSystem.Of(host).SetFocus(this);
+        if (Host is { } host && IsInteractable) host.EventSystem.SetFocus(this);
     }
 
     /// <summary>Gives up keyboard focus, which ends the edit.</summary>
     public void Blur()
     {
-        if (_focused && Host is { } host) EventSystem.Of(host).SetFocus(null);
+        if (_focused && Host is { } host) host.EventSystem.SetFocus(null);
     }
 
     void IFocusable.OnFocus()

@@ -1,4 +1,6 @@
+using System.Numerics;
 using EboPaint.Engine.Routines;
+using EboPaint.Engine.UI;
 using EboPaint.Engine.Testing;
 
 namespace EboPaint.Engine.Tests.Core;
@@ -25,6 +27,36 @@ public class FrameLoopTests
             "posted", "s.Fixed", "p.Fixed", "s.Update", "p.Update", "s.Late", "p.Late", "routine", "tween",
             "s.World", "p.World", "s.Draw", "s.DrawAfter", "p.Draw", "p.DrawAfter",
         }, log);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void Ui_events_are_handled_before_the_fixed_steps_so_every_node_of_the_frame_sees_them(float dt)
+    {
+        var (host, scene) = Hosts.WithScene();
+        var log = new List<string>();
+        // A node ahead of the canvas in tree order: with events handled on demand it would run first.
+        scene.AddChild(new RecordingNode("early", log));
+        var canvas = scene.AddChild(new Canvas());
+        var target = canvas.AddChild(new PressProbe(log));
+        target.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200));
+        host.Step(1, dt);
+        log.Clear();
+
+        host.HeadlessBackend.NextInput.LeftButtonDown = true;
+        host.HeadlessBackend.NextInput.MousePosition = new Vector2(50, 50);
+        host.Step(1, dt);
+
+        Assert.Equal("down", log[0]);
+        Assert.Contains("early.Update", log);
+    }
+
+    private sealed class PressProbe(List<string> log) : UINode("Probe"), IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => log.Add("down");
+
+        protected internal override void OnEnterTree() => RaycastTarget = true;
     }
 
     private static IEnumerator<object?> Logging(List<string> log)

@@ -38,7 +38,7 @@ public class PointerRoutingTests
 
         ui.Host.Click(new Vector2(150, 150));
         Assert.Equal(new[] { "overlay" }, clicks);
-        Assert.Same(overlay.Children[0], EventSystem.Of(ui.Host).Raycast(new Vector2(150, 150)));
+        Assert.Same(overlay.Children[0], ui.Host.EventSystem.Raycast(new Vector2(150, 150)));
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class PointerRoutingTests
         ui.Host.Wheel(-1, new Vector2(150, 150));
         Assert.Empty(clicks);
         Assert.Equal(1, taps);
-        Assert.True(EventSystem.Of(ui.Host).PointerOverUI);
+        Assert.True(ui.Host.EventSystem.PointerOverUI);
 
         blocker.SetActive(false);
         ui.Host.Click(new Vector2(150, 150));
@@ -215,7 +215,7 @@ public class PointerRoutingTests
     public void World_input_is_told_when_the_pointer_is_on_the_ui()
     {
         AddButton(ui.Canvas, "panel", 100, 100);
-        var events = EventSystem.Of(ui.Host);
+        var events = ui.Host.EventSystem;
         ui.Host.Move(new Vector2(600, 600));
         Assert.False(events.PointerOverUI);
         ui.Host.Press(new Vector2(150, 150));

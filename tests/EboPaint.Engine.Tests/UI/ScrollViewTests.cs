@@ -69,7 +69,7 @@ public class ScrollViewTests
         Settle();
 
         // The first few pixels only cross the drag threshold; after that the content moves with the finger.
-        Assert.Equal(200 - EventSystem.Of(ui.Host).DragThreshold, atRelease, 2);
+        Assert.Equal(200 - ui.Host.EventSystem.DragThreshold, atRelease, 2);
         Assert.Equal(atRelease, list.Offset.Y, 2);
         Assert.Equal(0, list.Content.ScreenRect.Y - list.ScreenRect.Y + list.Offset.Y, 2);
         Assert.False(list.IsMoving);
