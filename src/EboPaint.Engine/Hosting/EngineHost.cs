@@ -91,7 +91,7 @@ public class EngineHost : IDisposable
         {
             Clock.Tick();
             Backend.PollInput(rawInput);
-            Input.Process(rawInput);
+            Input.Process(rawInput, Clock.UnscaledDelta);
             MainThread.Pump();
             Scenes.ActivatePending();
             EventSystem.Process();
@@ -136,6 +136,7 @@ public class EngineHost : IDisposable
             fixedAccumulator = Math.Max(0, fixedAccumulator - FixedStep);
             FixedStepCount++;
             WalkTrees(TreeWalker.FixedUpdate);
+            Input.NoteFixedStep();
         }
     }
 

@@ -57,6 +57,12 @@ public sealed class InputSystem
     /// <summary>True while an emulated pinch gesture is under way.</summary>
     public bool IsEmulatingPinch => pinch.IsActive;
 
+    /// <summary>
+    /// How far (pixels) the emulated pinch's fingers open before they glide: the first meaningful step of a
+    /// wheel zoom, small enough that a recogniser which only starts a zoom with it loses nothing you would see.
+    /// </summary>
+    public static float EmulatedPinchOpening => PinchEmulator.OpeningDistance;
+
     public bool IsKeyPressed(Key key) => keysPressed.Contains(key);
 
     public bool IsKeyDown(Key key) => keysDown.Contains(key) || keysPressed.Contains(key);
@@ -69,7 +75,11 @@ public sealed class InputSystem
         return null;
     }
 
-    internal void Process(RawInput raw)
+    /// <summary>Turns the backend's raw input into this frame's touches and pointer; <paramref name="dt"/> is the frame's real time.</summary>
+    /// <summary>A fixed step has run with this frame's touches: the emulated pinch may move on.</summary>
+    internal void NoteFixedStep() => pinch.NoteFixedStep();
+
+    internal void Process(RawInput raw, float dt)
     {
         touches.Clear();
         var touchActive = raw.TouchPoints.Count > 0 || touchTracker.Count > 0;
@@ -87,7 +97,7 @@ public sealed class InputSystem
             else mouseTracker.End(MouseFingerId, raw.MousePosition, touches);
             mouseTracker.Update(mouseFinger, touches);
         }
-        pinch.Update(raw.WheelDelta, raw.PinchScale, raw.MousePosition, touches);
+        pinch.Update(raw.WheelDelta, raw.PinchScale, raw.MousePosition, dt, touches);
 
         var position = raw.TouchPoints.Count > 0 ? raw.TouchPoints[0].Position : raw.MousePosition;
         PointerDelta = position - PointerPosition;

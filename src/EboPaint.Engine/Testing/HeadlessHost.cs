@@ -110,15 +110,16 @@ public sealed class HeadlessHost : EngineHost
 
     /// <summary>
     /// Turns the wheel by <paramref name="notches"/> (and sideways by <paramref name="sideways"/>, as a trackpad does) with
-    /// the cursor at <paramref name="at"/>, then runs frames until the emulated pinch has finished.
+    /// the cursor at <paramref name="at"/>, then runs frames of <paramref name="dt"/> until the emulated pinch has
+    /// finished (a second at most).
     /// </summary>
-    public void Wheel(float notches, Vector2 at, float sideways = 0)
+    public void Wheel(float notches, Vector2 at, float sideways = 0, float dt = DefaultFrameSeconds)
     {
         Next.MousePosition = at;
         Next.WheelDelta += notches;
         Next.WheelDeltaX += sideways;
-        Step();
-        for (var guard = 0; guard < 16 && Input.IsEmulatingPinch; guard++) Step();
+        Step(1, dt);
+        for (var guard = 0; guard < MathF.Ceiling(1f / dt) && Input.IsEmulatingPinch; guard++) Step(1, dt);
     }
 
     /// <summary>Types the text's characters in one frame.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using EboPaint.Engine.Input;
+using EboPaint.Engine.Core;
 using EboPaint.Engine.Testing;
+using EboPaint.Engine.Tests.Core;
 
 namespace EboPaint.Engine.Tests.Input;
 
@@ -63,7 +65,7 @@ public class InputTests
         var frames = new List<IReadOnlyList<Touch>>();
         Next.MousePosition = cursor;
         Next.WheelDelta = notches;
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 30; i++)
         {
             host.Step();
             frames.Add(host.Input.Touches.ToArray());
@@ -72,6 +74,7 @@ public class InputTests
         var began = frames[0];
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Began }, began.Select(t => t.Phase));
         Assert.Equal(new[] { 1000, 1001 }, began.Select(t => t.FingerId));
+        Assert.All(frames.SelectMany(f => f), t => Assert.True(t.IsEmulated));
         foreach (var frame in frames.Where(f => f.Count == 2))
             Assert.Equal(cursor, (frame[0].Position + frame[1].Position) / 2);
 
@@ -102,12 +105,75 @@ public class InputTests
         Next.MousePosition = new Vector2(200, 200);
         Next.WheelDelta = 1;
         host.Step();
-        Next.WheelDelta = 1;
-        host.Step();
-        Assert.All(host.Input.Touches, t => Assert.Equal(TouchPhase.Moved, t.Phase));
-        host.Step(10);
+        var began = host.Input.Touches.ToArray();
+        float widest = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            if (i is 1 or 5) Next.WheelDelta = 1;
+            host.Step();
+            Assert.DoesNotContain(host.Input.Touches, t => t.Phase == TouchPhase.Began);
+            if (host.Input.TouchCount == 2)
+                widest = MathF.Max(widest, Vector2.Distance(host.Input.Touches[0].Position, host.Input.Touches[1].Position));
+        }
         Assert.False(host.Input.IsEmulatingPinch);
         Assert.Equal(0, host.Input.TouchCount);
+        Assert.Equal(MathF.Pow(host.Input.PinchScalePerNotch, 3), widest / Vector2.Distance(began[0].Position, began[1].Position), 3);
+    }
+
+    /// <summary>The finger distances that fixed steps read during one wheel notch, stepped at <paramref name="dt"/>.</summary>
+    private List<float> DistancesSeenByFixedSteps(float dt, float notches)
+    {
+        var seen = new List<float>();
+        var (probeHost, scene) = Hosts.WithScene();
+        scene.AddChild(new FixedProbe(() =>
+        {
+            var down = probeHost.Input.Touches.Where(t => t.IsEmulated).ToArray();
+            if (down.Length == 2) seen.Add(Vector2.Distance(down[0].Position, down[1].Position));
+        }));
+        probeHost.Wheel(notches, new Vector2(300, 300), dt: dt);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 144f, 1f)]
+    [InlineData(1f / 144f, -2f)]
+    [InlineData(1f / 30f, -2f)]
+    public void Fixed_steps_see_a_wheel_pinch_come_down_open_slightly_and_reach_its_scale_at_any_frame_rate(float dt, float notches)
+    {
+        var seen = DistancesSeenByFixedSteps(dt, notches);
+
+        var distinct = seen.Distinct().ToList();
+        float start = distinct[0];
+        Assert.Equal(start + MathF.Sign(notches) * InputSystem.EmulatedPinchOpening, distinct[1], 3);
+        Assert.Equal(start * MathF.Pow(host.Input.PinchScalePerNotch, notches), seen[^1], 3);
+        Assert.True(distinct.Count >= 3, $"seen {string.Join(", ", seen)}");
+    }
+
+    [Fact]
+    public void A_pinch_that_follows_another_comes_down_on_fingers_of_its_own()
+    {
+        host.Wheel(1, new Vector2(300, 300));
+        Next.WheelDelta = 1;
+        host.Step();
+        Assert.Equal(new[] { 1002, 1003 }, host.Input.Touches.Select(t => t.FingerId));
+        Assert.All(host.Input.Touches, t => Assert.Equal(TouchPhase.Began, t.Phase));
+    }
+
+    [Fact]
+    public void The_mouse_and_real_touch_points_are_not_emulated()
+    {
+        host.Press(new Vector2(10, 10));
+        Assert.False(Single().IsEmulated);
+        Next.TouchPoints.Add((7, new Vector2(300, 300)));
+        host.Step();
+        Assert.All(host.Input.Touches, t => Assert.False(t.IsEmulated));
+    }
+
+    private sealed class FixedProbe(Action onFixedStep) : Node
+    {
+        protected internal override void FixedUpdate() => onFixedStep();
     }
 
     [Fact]
