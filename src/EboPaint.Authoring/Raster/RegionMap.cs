@@ -20,6 +20,12 @@ public sealed class RegionMap
 
     public int this[int x, int y] => Codes[y * Width + x];
 
+    /// <summary>The widest map: half the document width every artwork is scaled to.</summary>
+    public const int MaxWidth = Prepare.PreparedDocument.DocumentWidth / 2;
+
+    /// <summary>The tallest map: half of a document as tall as the aspect limit lets it be.</summary>
+    public const int MaxHeight = MaxWidth * Prepare.SvgPreparer.MaxAspectRatio;
+
     /// <summary>Map size of a document: ⌊W/2⌋ × ⌊H/2⌋.</summary>
     public static (int Width, int Height) SizeFor(int documentWidth, int documentHeight) =>
         (Math.Max(1, documentWidth / 2), Math.Max(1, documentHeight / 2));

@@ -124,6 +124,9 @@ public static class PackageValidator
         }
     }
 
+    /// <summary>The largest thumbnail worth decoding; built ones are a few hundred pixels wide.</summary>
+    private const int MaxThumbnailSide = 4096;
+
     private static RegionMapImage? ReadRegionMap(string region, ProblemList problems)
     {
         using var codec = SKCodec.Create(region);
@@ -132,8 +135,13 @@ public static class PackageValidator
             problems.Add("region map", "not a PNG image");
             return null;
         }
+        if (codec.Info.Width > RegionMap.MaxWidth || codec.Info.Height > RegionMap.MaxHeight)
+        {
+            problems.Add("region map", $"{codec.Info.Width} x {codec.Info.Height} is larger than any map ({RegionMap.MaxWidth} x {RegionMap.MaxHeight} at most)");
+            return null;
+        }
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
+        var pixels = new byte[info.BytesSize64];
         var result = codec.GetPixels(info, pixels);
         if (result != SKCodecResult.Success)
         {
@@ -165,6 +173,11 @@ public static class PackageValidator
         if (codec is null || codec.EncodedFormat != SKEncodedImageFormat.Png)
         {
             problems.Add("thumbnail", "not a PNG image");
+            return;
+        }
+        if (codec.Info.Width > MaxThumbnailSide || codec.Info.Height > MaxThumbnailSide)
+        {
+            problems.Add("thumbnail", $"{codec.Info.Width} x {codec.Info.Height} is larger than any thumbnail ({MaxThumbnailSide} x {MaxThumbnailSide} at most)");
             return;
         }
         using var bitmap = SKBitmap.Decode(codec);

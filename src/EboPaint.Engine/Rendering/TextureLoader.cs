@@ -22,7 +22,8 @@ public sealed class TextureLoader
         this.onError = onError;
     }
 
-    public TextureRequest Request(string url)
+    /// <summary>Loads the picture file at <paramref name="url"/>; one larger than <paramref name="limits"/> (default <see cref="ImageLimits.Picture"/>) fails.</summary>
+    public TextureRequest Request(string url, ImageLimits? limits = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new TextureRequest(url);
@@ -34,7 +35,8 @@ public sealed class TextureLoader
         }
         Task.Run(() =>
         {
-            var (image, error) = Decode(path);
+            var image = ImageCodec.TryDecodeFile(path, limits ?? ImageLimits.Picture, out string reason);
+            string? error = image is null ? $"{path}: {reason}" : null;
             mainThread.Post(() => Complete(request, image, error));
         });
         return request;
@@ -61,21 +63,6 @@ public sealed class TextureLoader
             }
         }
         return Path.IsPathRooted(url) ? url : null;
-    }
-
-    private static (ImageData? Image, string? Error) Decode(string path)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return (null, $"could not read {path}: {e.Message}");
-        }
-        var image = ImageCodec.TryDecode(bytes, out var error);
-        return image is null ? (null, $"{path}: {error}") : (image, null);
     }
 
     private void Complete(TextureRequest request, ImageData? image, string? error)

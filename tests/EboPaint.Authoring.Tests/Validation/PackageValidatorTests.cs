@@ -3,6 +3,7 @@ using EboPaint.Authoring.Raster;
 using EboPaint.Authoring.Tests.Library;
 using EboPaint.Authoring.Validation;
 using EboPaint.Data;
+using EboPaint.Testing;
 using SkiaSharp;
 
 namespace EboPaint.Authoring.Tests.Validation;
@@ -43,6 +44,10 @@ public sealed class PackageValidatorTests(LibrarySample sample)
         new Fault("a piece painted out of the region map", p => p.Region(b => Repaint(b, p.FirstPieceCode, RegionCodes.ColorOf(RegionCodes.Background))), "piece missing from the region map"),
         new Fault("a transparent region map pixel", p => p.Region(b => b.SetPixel(0, 0, SKColors.Transparent)), "region map"),
         new Fault("a region map at full resolution", p => p.ReplaceRegion(2048, 1434), "region map"),
+        new Fault("a region map declaring 32768 x 32769 pixels", p => System.IO.File.WriteAllBytes(p.File(GameData.GetRegionUrl(p.Id)),
+            ImageFiles.PngDeclaring(32768, 32769)), "region map"),
+        new Fault("a thumbnail declaring 32768 x 32769 pixels", p => System.IO.File.WriteAllBytes(p.File(GameData.GetThumbUrl(p.Id)),
+            ImageFiles.PngDeclaring(32768, 32769)), "thumbnail"),
         new Fault("a record with another piece count", p => p.Record.totalPieces++, "catalog record"),
         new Fault("a record with another size", p => p.Record.height += 2, "catalog record"),
         new Fault("a colour document under another password", p => p.Colors(_ => { }, password: new string('x', 32)), "colour document unreadable"),

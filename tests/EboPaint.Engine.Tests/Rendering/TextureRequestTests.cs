@@ -112,4 +112,17 @@ public sealed class TextureRequestTests : IDisposable
         Assert.Null(request.Texture);
         Assert.True(request.IsAbandoned);
     }
+
+    [Theory]
+    [InlineData(1024, 2048, true)]
+    [InlineData(2048, 1024, false)]
+    public void A_region_map_request_takes_the_maps_limits(int width, int height, bool loads)
+    {
+        var path = WritePng("region_1.png", width, height);
+        var request = host.Textures.Request("file://" + path, ImageLimits.RegionMap);
+        Assert.True(host.StepUntil(() => request.IsDone));
+        Assert.Equal(loads, request.Texture is not null);
+        if (!loads) Assert.Contains("larger than the 1024 × 8192", request.Error);
+        request.Texture?.Dispose();
+    }
 }

@@ -74,16 +74,8 @@ public sealed class ArtworkThumbnail : Image
 
     private static ImageData? Decode(string path)
     {
-        try
-        {
-            var image = ImageCodec.TryDecode(File.ReadAllBytes(path), out string error);
-            if (image is null) EngineLog.Warn($"thumbnail {Path.GetFileName(path)} could not be decoded: {error}");
-            return image;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warn($"thumbnail {Path.GetFileName(path)} could not be read: {e.Message}");
-            return null;
-        }
+        var image = ImageCodec.TryDecodeFile(path, ImageLimits.Picture, out string error);
+        if (image is null) EngineLog.Warn($"thumbnail {Path.GetFileName(path)} could not be shown: {error}");
+        return image;
     }
 }
