@@ -84,16 +84,6 @@ internal static class ImageFiles
         throw new ArgumentException("no frame header found", nameof(jpeg));
     }
 
-    public static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in data)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc >> 1) ^ (0xEDB88320 & (uint)-(int)(crc & 1));
-        }
-        return ~crc;
-    }
 
     private static void WriteChunk(Stream output, string type, byte[] data)
     {
@@ -104,7 +94,7 @@ internal static class ImageFiles
         for (int i = 0; i < 4; i++) typed[i] = (byte)type[i];
         data.CopyTo(typed, 4);
         output.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
+        BinaryPrimitives.WriteUInt32BigEndian(word, Checksums.Crc32(typed));
         output.Write(word);
     }
 

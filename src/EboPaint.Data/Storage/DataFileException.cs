@@ -20,6 +20,12 @@ public enum DataFileFailure
 
     /// <summary>The file could not be read or written (permissions, disk full, a folder in the way...).</summary>
     IoError,
+
+    /// <summary>
+    /// The file, or what it unpacks to, is larger than any real document (<see cref="ContentLimit.MaxBytes"/>):
+    /// an archive or gzip bomb.
+    /// </summary>
+    TooLarge,
 }
 
 /// <summary>
@@ -54,6 +60,7 @@ public sealed class SealedArchiveException : DataFileException
         DataFileFailure.Damaged => "archive damaged or password wrong",
         DataFileFailure.WrongPassword => "wrong password",
         DataFileFailure.NotADocument => "entry is not the expected document",
+        DataFileFailure.TooLarge => $"larger than the {ContentLimit.MaxBytes / (1024 * 1024)} MB a document may unpack to",
         _ => "file could not be read or written",
     };
 }
@@ -70,6 +77,7 @@ public sealed class CompressedFileException : DataFileException
         DataFileFailure.NotAnArchive => "not gzip data",
         DataFileFailure.Damaged => "gzip data truncated or corrupt",
         DataFileFailure.NotADocument => "text is not the expected document",
+        DataFileFailure.TooLarge => $"larger than the {ContentLimit.MaxBytes / (1024 * 1024)} MB a document may unpack to",
         _ => "file could not be read or written",
     };
 }

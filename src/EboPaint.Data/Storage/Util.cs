@@ -58,22 +58,24 @@ public static class Util
 
     /// <summary>
     /// The text of the compressed file at <paramref name="filePath"/>. Throws <see cref="CompressedFileException"/>
-    /// when the file is missing, is not gzip data, or is truncated or corrupt (the gzip trailer's CRC and
-    /// length are checked, so a cut-off file never reads as a shorter text).
+    /// when the file is missing, is not gzip data, is truncated or corrupt (the gzip trailer's CRC and
+    /// length are checked, so a cut-off file never reads as a shorter text), or it or its text is larger than
+    /// <see cref="ContentLimit.MaxBytes"/>.
     /// </summary>
     public static string ReadCompressFile(string filePath)
     {
         AtomicFile.WaitForPendingWrites(filePath);
-        byte[] compressed;
+        byte[]? compressed;
         try
         {
-            compressed = File.ReadAllBytes(filePath);
+            compressed = ContentLimit.ReadFileAtMost(filePath, ContentLimit.MaxBytes);
         }
         catch (Exception ex)
         {
             var failure = ex is FileNotFoundException or DirectoryNotFoundException ? DataFileFailure.Missing : DataFileFailure.IoError;
             throw new CompressedFileException(filePath, failure, ex);
         }
+        if (compressed is null) throw new CompressedFileException(filePath, DataFileFailure.TooLarge);
         return TextEncodings.Utf8.GetString(Decompress(filePath, compressed));
     }
 
@@ -92,15 +94,17 @@ public static class Util
     {
         if (compressed.Length < 2 || compressed[0] != 0x1F || compressed[1] != 0x8B)
             throw new CompressedFileException(filePath, DataFileFailure.NotAnArchive);
+        byte[]? text;
         try
         {
             // SharpZipLib's reader checks every member's CRC and length and rejects a missing trailer.
             using var gzip = new GZipInputStream(new MemoryStream(compressed, writable: false));
-            return CopyStream(gzip);
+            text = ContentLimit.ReadAtMost(gzip, ContentLimit.MaxBytes);
         }
         catch (Exception ex)
         {
             throw new CompressedFileException(filePath, DataFileFailure.Damaged, ex);
         }
+        return text ?? throw new CompressedFileException(filePath, DataFileFailure.TooLarge);
     }
 }

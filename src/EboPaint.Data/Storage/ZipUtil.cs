@@ -9,7 +9,9 @@ namespace EboPaint.Data;
 /// Sealed archives: a ZIP file with one Deflate entry encrypted with traditional PKWARE encryption
 /// (ZipCrypto, never AES) holding a document's JSON text. Writes replace the file atomically, so a crash
 /// leaves the old archive in place. Every failure of the zip layer surfaces as <see cref="SealedArchiveException"/>;
-/// messages name the file and the reason, never the password.
+/// messages name the file and the reason, never the password. Archives, and what their entry inflates to,
+/// are capped at <see cref="ContentLimit.MaxBytes"/>, and the end records' counts are checked against the
+/// file's length before the zip library reads them, so a hostile archive costs no more than that in memory.
 /// </summary>
 public static class ZipUtil
 {
@@ -32,15 +34,16 @@ public static class ZipUtil
     public static async Task<byte[]> AsyncReadZipEntry(string zipPath, string passWord, string entryName)
     {
         await AtomicFile.WhenPendingWritesDone(zipPath).ConfigureAwait(false);
-        byte[] archive;
+        byte[]? archive;
         try
         {
-            archive = await File.ReadAllBytesAsync(zipPath).ConfigureAwait(false);
+            archive = await ContentLimit.ReadFileAtMostAsync(zipPath, ContentLimit.MaxBytes).ConfigureAwait(false);
         }
         catch (Exception ex)
         {
             throw ReadFailure(zipPath, ex);
         }
+        if (archive is null) throw new SealedArchiveException(zipPath, DataFileFailure.TooLarge);
         return await Task.Run(() => ExtractEntry(zipPath, archive, passWord, entryName)).ConfigureAwait(false);
     }
 
@@ -136,14 +139,16 @@ public static class ZipUtil
 
     private static byte[] ReadArchiveBytes(string zipPath)
     {
+        byte[]? archive;
         try
         {
-            return File.ReadAllBytes(zipPath);
+            archive = ContentLimit.ReadFileAtMost(zipPath, ContentLimit.MaxBytes);
         }
         catch (Exception ex)
         {
             throw ReadFailure(zipPath, ex);
         }
+        return archive ?? throw new SealedArchiveException(zipPath, DataFileFailure.TooLarge);
     }
 
     private static SealedArchiveException ReadFailure(string zipPath, Exception ex) =>
@@ -153,6 +158,8 @@ public static class ZipUtil
     {
         // The zip library takes an empty file for an empty archive; an empty file is no archive at all.
         if (archive.Length == 0) throw new SealedArchiveException(zipPath, DataFileFailure.NotAnArchive);
+        if (ZipEndRecords.Implausibility(archive) is { } lie)
+            throw new SealedArchiveException(zipPath, DataFileFailure.Damaged, new ZipException(lie));
         ZipFile zip;
         try
         {
@@ -192,8 +199,13 @@ public static class ZipUtil
 
         byte[] ReadVerified(ZipFile owner, ZipEntry entry)
         {
+            if (entry.Size > ContentLimit.MaxBytes) throw new SealedArchiveException(zipPath, DataFileFailure.TooLarge);
+            // An entry that inflates past its declared size is damaged, however far it would go on.
+            bool sized = entry.Size >= 0;
             byte[] bytes;
-            using (Stream input = owner.GetInputStream(entry)) bytes = Util.CopyStream(input);
+            using (Stream input = owner.GetInputStream(entry))
+                bytes = ContentLimit.ReadAtMost(input, sized ? entry.Size : ContentLimit.MaxBytes)
+                        ?? throw new SealedArchiveException(zipPath, sized ? DataFileFailure.Damaged : DataFileFailure.TooLarge);
 
             // The password check byte lets about one wrong password in 256 through; the CRC catches those,
             // and a damaged entry as well.

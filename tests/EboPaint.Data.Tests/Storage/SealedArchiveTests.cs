@@ -1,6 +1,7 @@
 using System.Text;
 using EboPaint.Foundation.Files;
 using EboPaint.Foundation.Testing;
+using ICSharpCode.SharpZipLib.Zip;
 
 namespace EboPaint.Data.Tests;
 
@@ -62,12 +63,18 @@ public class SealedArchiveTests : IDisposable
         Assert.DoesNotContain(Constant.LocalPassword, failure.ToString());
     }
 
-    [Fact]
-    public void Every_wrong_password_fails_even_those_that_pass_the_check_byte()
+    [Theory]
+    [InlineData(CompressionMethod.Deflated)]
+    // A stored entry decrypted with a wrong key is garbage of the right size: only the CRC tells.
+    [InlineData(CompressionMethod.Stored)]
+    public void Every_wrong_password_fails_even_those_that_pass_the_check_byte(CompressionMethod method)
     {
         // One wrong password in about 256 passes the encryption header's check; the CRC must still catch it.
         string path = _folder.File("onprogress_9");
-        ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, Json.ToJson(new IntDataList { dataList = Enumerable.Range(0, 300).ToList() }));
+        string text = Json.ToJson(new IntDataList { dataList = Enumerable.Range(0, 300).ToList() });
+        if (method == CompressionMethod.Deflated) ZipUtil.WriteZipFile(path, Constant.LocalPassword, Constant.Raw, text);
+        else WriteStored(path, Constant.LocalPassword, text);
+        Assert.Equal(text, Encoding.ASCII.GetString(ZipUtil.ReadZipEntry(path, Constant.LocalPassword, Constant.Raw)));
         byte[] archive = File.ReadAllBytes(path);
         int slipped = 0;
         for (int i = 0; i < 3000; i++)
@@ -78,6 +85,17 @@ public class SealedArchiveTests : IDisposable
         }
         Assert.Equal(archive, File.ReadAllBytes(path));
         Assert.InRange(slipped, 1, 60);
+    }
+
+    private static void WriteStored(string path, string password, string text)
+    {
+        byte[] data = Encoding.ASCII.GetBytes(text);
+        using var zip = new ZipOutputStream(File.Create(path)) { Password = password, UseZip64 = UseZip64.Off };
+        var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
+        crc.Update(data);
+        zip.PutNextEntry(new ZipEntry(Constant.Raw) { CompressionMethod = CompressionMethod.Stored, AESKeySize = 0, Size = data.Length, Crc = crc.Value });
+        zip.Write(data);
+        zip.CloseEntry();
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, DataFileFailure> BrokenFiles => new()
