@@ -57,6 +57,9 @@ public sealed class InputSystem
     /// <summary>True while an emulated pinch gesture is under way.</summary>
     public bool IsEmulatingPinch => pinch.IsActive;
 
+    /// <summary>The point the emulated pinch zooms about (the cursor when it began), while one is under way.</summary>
+    public Vector2? EmulatedPinchCenter => pinch.IsActive ? pinch.Center : null;
+
     /// <summary>
     /// How far (pixels) the emulated pinch's fingers open before they glide: the first meaningful step of a
     /// wheel zoom, small enough that a recogniser which only starts a zoom with it loses nothing you would see.

@@ -11,9 +11,10 @@ namespace EboPaint.Engine.Input;
 /// Gesture recognisers poll touches on the fixed-rate step, which runs zero, one or several times a frame. So
 /// that every rate sees the same gesture, the fingers stay still where they came down, after the opening move
 /// and at the end, until a fixed step has run with them there (or a short time has passed, should no fixed
-/// step run). A recogniser that takes its first meaningful step only as the start of a zoom thus spends it on
-/// the opening move, and the whole glide reaches it as zoom steps. Each gesture has fingers of its own ids, so
-/// the next one never reads as the previous one's fingers jumping back.
+/// step run). Between two fixed steps the fingers' distance changes by <see cref="OpeningDistance"/> or more, or
+/// not at all, so a recogniser that ignores smaller steps as noise misses none of the glide; and one that takes
+/// its first meaningful step only as the start of a zoom spends it on the opening move. Each gesture has
+/// fingers of its own ids, so the next one never reads as the previous one's fingers jumping back.
 /// </para>
 /// </summary>
 internal sealed class PinchEmulator
@@ -39,6 +40,7 @@ internal sealed class PinchEmulator
     private Stage stage;
     private Vector2 center;
     private float half;
+    private float halfSeen;
     private float targetHalf;
     private float glideFrom;
     private float glideTime;
@@ -53,8 +55,15 @@ internal sealed class PinchEmulator
     /// <summary>True while a pinch gesture is under way (including its last, lifting frame).</summary>
     public bool IsActive => stage != Stage.Idle || tracker.Count > 0;
 
+    /// <summary>The point the current gesture pinches about (the cursor when it began).</summary>
+    public Vector2 Center => center;
+
     /// <summary>A fixed step has run since the fingers last moved.</summary>
-    public void NoteFixedStep() => seenByFixedStep = true;
+    public void NoteFixedStep()
+    {
+        seenByFixedStep = true;
+        halfSeen = half;
+    }
 
     public void Update(float wheelNotches, float pinchScale, Vector2 cursor, float dt, List<Touch> output)
     {
@@ -111,7 +120,7 @@ internal sealed class PinchEmulator
     {
         fingerA = FirstFingerId + 2 * (gesture++ % IdPairs);
         center = cursor;
-        half = StartHalfDistance;
+        half = halfSeen = StartHalfDistance;
         Enter(Stage.Down);
     }
 
@@ -129,8 +138,13 @@ internal sealed class PinchEmulator
         float t = GlideSeconds > 0 ? Math.Clamp(glideTime / GlideSeconds, 0, 1) : 1;
         // Ease out: quick to answer the notch, gentle as it arrives.
         float eased = 1 - (1 - t) * (1 - t);
-        half = glideFrom + (targetHalf - glideFrom) * eased;
-        if (t >= 1) Enter(Stage.Settled);
+        float next = glideFrom + (targetHalf - glideFrom) * eased;
+        // Never leave a last crumb to move, nor move by a crumb since the fixed step last looked.
+        const float crumb = OpeningDistance / 2;
+        if (MathF.Abs(targetHalf - next) < crumb) next = targetHalf;
+        else if (MathF.Abs(next - halfSeen) < crumb) next = halfSeen;
+        half = next;
+        if (half == targetHalf) Enter(Stage.Settled);
     }
 
     private void Enter(Stage next)
