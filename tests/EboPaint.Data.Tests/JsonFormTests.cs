@@ -114,16 +114,16 @@ public class JsonFormTests
     [InlineData(-20f, -40f, -100000, 200000)]
     public void Mesh_coordinates_are_fixed_point_truncated_toward_zero(float docX, float docY, int x, int y)
     {
-        Assert.Equal(x, MD.DocumentToFixedX(docX));
-        Assert.Equal(y, MD.DocumentToFixedY(docY));
+        Assert.Equal(x, MeshScale.DocumentToFixedX(docX));
+        Assert.Equal(y, MeshScale.DocumentToFixedY(docY));
     }
 
     [Fact]
     public void Mesh_fixed_point_truncates_negative_values_toward_zero()
     {
-        Assert.Equal(-1, MD.ToFixed(-0.0000199f));
-        Assert.Equal(0, MD.ToFixed(-0.0000099f));
-        Assert.Equal(1.5f, MD.FromFixed(150000));
+        Assert.Equal(-1, MeshScale.ToFixed(-0.0000199f));
+        Assert.Equal(0, MeshScale.ToFixed(-0.0000099f));
+        Assert.Equal(1.5f, MeshScale.FromFixed(150000));
     }
 
     [Fact]

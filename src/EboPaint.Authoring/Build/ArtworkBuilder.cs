@@ -1,5 +1,4 @@
 using EboPaint.Authoring.Prepare;
-using EboPaint.Authoring.Raster;
 using EboPaint.Data;
 
 namespace EboPaint.Authoring.Build;
@@ -28,8 +27,8 @@ public static class ArtworkBuilder
 
             var pieces = PieceSplitter.Split(document, options.FlattenTolerance, parallelism, report);
             if (pieces.Count == 0) return BuildResult.Failure($"{name}: no drawable shape (every shape has an empty area)", report.Lines());
-            if (pieces.Count > RegionCodes.MaxCode)
-                return BuildResult.Failure($"{name}: {pieces.Count} pieces, more than the {RegionCodes.MaxCode} a region map can hold", report.Lines());
+            if (pieces.Count > RegionCode.Max)
+                return BuildResult.Failure($"{name}: {pieces.Count} pieces, more than the {RegionCode.Max} a region map can hold", report.Lines());
 
             PieceMesher.Triangulate(pieces, options.FlattenTolerance, parallelism);
             int untriangulable = pieces.Count(p => !p.Mesh.IsValid);
@@ -58,7 +57,9 @@ public static class ArtworkBuilder
                 hardLevel = HardLevel.From(playable.Count, smallest),
                 title = request.Title,
             };
-            var outputs = PackageWriter.Write(request.ItemID, request.OutputDirectory, options.Password ?? Constant.Password,
+            // Packages carry no outlines: the meshes and the region map stand for them.
+            foreach (var piece in colors.dataList.SelectMany(n => n.pieces)) piece.path = string.Empty;
+            var outputs = ArtworkPackageWriter.Write(request.OutputDirectory, request.ItemID, options.Password ?? Constant.Password,
                 colors, meshes, regionPng, thumbPng);
             string message = $"{name}: built item {request.ItemID}: {gameData.totalPieces} pieces, {gameData.totalColors} colours, " +
                              $"{gameData.width} x {gameData.height}";

@@ -8,7 +8,7 @@ namespace EboPaint.Authoring.Build;
 /// </summary>
 public sealed class BuildResult
 {
-    private BuildResult(bool ok, string message, GameData? gameData, BuildOutputs? outputs, IReadOnlyList<string> report)
+    private BuildResult(bool ok, string message, GameData? gameData, ArtworkPackageFiles? outputs, IReadOnlyList<string> report)
     {
         Ok = ok;
         Message = message;
@@ -26,17 +26,14 @@ public sealed class BuildResult
     public GameData? GameData { get; }
 
     /// <summary>Paths of the written package files; null when the build failed.</summary>
-    public BuildOutputs? Outputs { get; }
+    public ArtworkPackageFiles? Outputs { get; }
 
     /// <summary>What the build changed or dropped on the way (clip paths, strokes, merged pieces, ...).</summary>
     public IReadOnlyList<string> Report { get; }
 
-    public static BuildResult Success(string message, GameData gameData, BuildOutputs outputs, IReadOnlyList<string> report) =>
+    public static BuildResult Success(string message, GameData gameData, ArtworkPackageFiles outputs, IReadOnlyList<string> report) =>
         new(true, message, gameData, outputs, report);
 
     public static BuildResult Failure(string message, IReadOnlyList<string> report) =>
         new(false, message, null, null, report);
 }
-
-/// <summary>Full paths of one artwork's package files.</summary>
-public sealed record BuildOutputs(string Raw, string Region, string Mesh, string Thumb);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using EboPaint.Authoring.Labels;
 using EboPaint.Authoring.Palette;
-using EboPaint.Authoring.Raster;
 using EboPaint.Data;
 using SkiaSharp;
 
@@ -65,8 +64,8 @@ internal static class PackageDocuments
         var record = new MD { i = pieceIndex, x = new int[mesh.VertexCount], y = new int[mesh.VertexCount], z = (int[])mesh.Triangles.Clone() };
         for (int v = 0; v < mesh.VertexCount; v++)
         {
-            record.x[v] = MD.DocumentToFixedX(mesh.X[v]);
-            record.y[v] = MD.DocumentToFixedY(-mesh.Y[v]);
+            record.x[v] = MeshScale.DocumentToFixedX(mesh.X[v]);
+            record.y[v] = MeshScale.DocumentToFixedY(-mesh.Y[v]);
         }
         return record;
     }

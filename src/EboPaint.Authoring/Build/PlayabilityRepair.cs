@@ -1,5 +1,5 @@
 using EboPaint.Authoring.Prepare;
-using EboPaint.Authoring.Raster;
+using EboPaint.Data;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Operation.Union;
@@ -87,7 +87,7 @@ internal static class PlayabilityRepair
             for (int x = 0; x < w; x++)
             {
                 int c = codes[y * w + x];
-                if (c == RegionCodes.Background || !small.Contains(c - 1)) continue;
+                if (c == RegionCode.Background || !small.Contains(c - 1)) continue;
                 if (x > 0) Note(c, codes[y * w + x - 1]);
                 if (x < w - 1) Note(c, codes[y * w + x + 1]);
                 if (y > 0) Note(c, codes[(y - 1) * w + x]);
@@ -98,7 +98,7 @@ internal static class PlayabilityRepair
 
         void Note(int code, int other)
         {
-            if (other == code || other == RegionCodes.Background) return;
+            if (other == code || other == RegionCode.Background) return;
             if (!result.TryGetValue(code - 1, out var counts)) result[code - 1] = counts = new Dictionary<int, int>();
             counts[other - 1] = counts.GetValueOrDefault(other - 1) + 1;
         }
@@ -107,8 +107,7 @@ internal static class PlayabilityRepair
     private static int CodeUnder(Piece piece, RegionMap map)
     {
         var centre = piece.Area.EnvelopeInternal.Centre;
-        int x = Math.Clamp((int)(centre.X / 2), 0, map.Width - 1), y = Math.Clamp((int)(centre.Y / 2), 0, map.Height - 1);
-        return map[x, y];
+        return map.CodeAtPixel((int)(centre.X / 2), (int)(centre.Y / 2));
     }
 
     private static List<Piece> Merge(List<Piece> pieces, Dictionary<int, int> targets, int[] visible, HashSet<int> small,

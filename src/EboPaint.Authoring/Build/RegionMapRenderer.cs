@@ -1,4 +1,5 @@
 using EboPaint.Authoring.Raster;
+using EboPaint.Data;
 
 namespace EboPaint.Authoring.Build;
 
@@ -9,7 +10,7 @@ internal static class RegionMapRenderer
     {
         var (w, h) = RegionMap.SizeFor(documentWidth, documentHeight);
         using var raster = new MeshRasterizer(w, h, 0.5f);
-        raster.Clear(RegionCodes.ColorOf(RegionCodes.Background));
+        raster.Clear(RegionCodes.ColorOf(RegionCode.Background));
         for (int k = 0; k < pieces.Count; k++)
             raster.Draw(pieces[k].Mesh, RegionCodes.ColorOf(k + 1));
         var map = RegionMap.FromRgba(w, h, raster.Pixels);
@@ -23,12 +24,12 @@ internal static class RegionMapRenderer
         int left = (int)Math.Floor(env.MinX / 2), top = (int)Math.Floor(env.MinY / 2);
         int w = (int)Math.Ceiling(env.MaxX / 2) - left + 1, h = (int)Math.Ceiling(env.MaxY / 2) - top + 1;
         using var raster = new MeshRasterizer(Math.Max(1, w), Math.Max(1, h), 0.5f, left * 2, top * 2);
-        raster.Clear(RegionCodes.ColorOf(RegionCodes.Background));
+        raster.Clear(RegionCodes.ColorOf(RegionCode.Background));
         raster.Draw(piece.Mesh, RegionCodes.ColorOf(1));
         var pixels = raster.Pixels;
         int count = 0;
         for (int i = 0; i < pixels.Length; i += 4)
-            if (RegionCodes.CodeAt(pixels, i) == 1) count++;
+            if (RegionCode.At(pixels, i) == 1) count++;
         return count;
     }
 }

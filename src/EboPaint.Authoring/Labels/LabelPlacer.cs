@@ -1,4 +1,4 @@
-using EboPaint.Authoring.Raster;
+using EboPaint.Data;
 
 namespace EboPaint.Authoring.Labels;
 
@@ -65,7 +65,7 @@ public static class LabelPlacer
     internal static int[] Distances(RegionMap map)
     {
         int w = map.Width, h = map.Height;
-        var codes = map.Codes;
+        int[] codes = map.Codes.ToArray();
         var d = new int[codes.Length];
         for (int y = 0; y < h; y++)
         {

@@ -1,3 +1,4 @@
+using EboPaint.Data;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Triangulate.Polygon;
@@ -17,7 +18,7 @@ public static class PathTriangulator
     public const float DocumentTolerance = 0.25f;
 
     /// <summary>Flattening tolerance for outlines in world units (document units / 20).</summary>
-    public const float WorldTolerance = DocumentTolerance / 20f;
+    public const float WorldTolerance = DocumentTolerance / MeshScale.DocumentUnitsPerWorldUnit;
 
     private static readonly GeometryFactory Factory = new();
 

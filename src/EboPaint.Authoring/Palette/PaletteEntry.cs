@@ -1,3 +1,4 @@
+using EboPaint.Foundation.Colors;
 using SkiaSharp;
 
 namespace EboPaint.Authoring.Palette;
@@ -5,5 +6,6 @@ namespace EboPaint.Authoring.Palette;
 /// <summary>One palette number: its colour, the grey its pieces show uncoloured and the label colour on that grey.</summary>
 public sealed record PaletteEntry(int Number, SKColor Color, SKColor Gray, SKColor Text, long Area)
 {
-    public static string Html(SKColor c) => $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}";
+    /// <summary>The colour as the documents store it: "#RRGGBB", alpha left out.</summary>
+    public static string Html(SKColor c) => HtmlColor.Format(new Rgba8(c.Red, c.Green, c.Blue));
 }

@@ -74,8 +74,8 @@ public sealed class MeshRasterizer : IDisposable
         var y = new float[n];
         for (int i = 0; i < n; i++)
         {
-            x[i] = MD.FromFixed(mesh.x[i]) * MD.SCALE_SVG_PATH;
-            y[i] = -MD.FromFixed(mesh.y[i]) * MD.SCALE_SVG_PATH;
+            x[i] = MeshScale.FromFixed(mesh.x[i]) * MeshScale.DocumentUnitsPerWorldUnit;
+            y[i] = -MeshScale.FromFixed(mesh.y[i]) * MeshScale.DocumentUnitsPerWorldUnit;
         }
         Draw(x, y, mesh.z, color);
     }

@@ -12,7 +12,7 @@ namespace EboPaint.Authoring.Tool;
 /// </summary>
 public sealed class GenThumbController : IDisposable
 {
-    public const int SCALE_SVG_PATH = 20;
+    public const int SCALE_SVG_PATH = MeshScale.DocumentUnitsPerWorldUnit;
     public const int SAVE_TEXTURE_WIDTH = 480;
 
     private const string RenderTextureName = "Render_Texture_Runtime";
@@ -78,10 +78,11 @@ public sealed class GenThumbController : IDisposable
             string name = Path.GetFileName(file);
             _view.SetStatus(string.Format(CultureInfo.InvariantCulture, ToolTexts.ProcessFile, name));
             string shortName = name.EndsWith(".data", StringComparison.Ordinal) ? name[..^5] : name;
-            var document = ColorDocumentFile.TryRead(file, out string problem);
+            var read = ArtworkPackageReader.ReadColorDocument(file, Constant.Password);
+            var document = read.Value;
             if (document is null || document.width <= 0 || document.height <= 0)
             {
-                string reason = document is null ? problem : $"{name}: the document size {document.width} × {document.height} cannot be drawn";
+                string reason = document is null ? read.Problem!.Message : $"{name}: the document size {document.width} × {document.height} cannot be drawn";
                 _view.SetStatus(reason);
                 _view.Log(reason);
                 FileFinished?.Invoke(new ToolFileResult(file, false, reason));

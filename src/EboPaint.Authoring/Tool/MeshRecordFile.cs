@@ -40,13 +40,10 @@ public static class MeshRecordFile
             problem = $"{name}: not a mesh record or mesh document in JSON";
             return null;
         }
-        for (int k = 0; k < records.Count; k++)
+        if (ArtworkPackageReader.CheckMeshRecords(records, name) is { } fault)
         {
-            if (Fault(records[k]) is { } fault)
-            {
-                problem = records.Count == 1 ? $"{name}: {fault}" : $"{name}: record {k + 1}: {fault}";
-                return null;
-            }
+            problem = fault.Message;
+            return null;
         }
         problem = string.Empty;
         return records;
@@ -68,13 +65,4 @@ public static class MeshRecordFile
         }
     }
 
-    private static string? Fault(MD? record)
-    {
-        if (record?.x is null || record.y is null || record.z is null) return "the record lacks its x, y or z list";
-        if (record.x.Length != record.y.Length) return $"{record.x.Length} x values but {record.y.Length} y values";
-        if (record.z.Length % 3 != 0) return $"{record.z.Length} triangle indexes, not a multiple of 3";
-        foreach (int index in record.z)
-            if (index < 0 || index >= record.x.Length) return $"a triangle names vertex {index} of {record.x.Length}";
-        return null;
-    }
 }

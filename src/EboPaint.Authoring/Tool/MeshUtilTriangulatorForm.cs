@@ -17,8 +17,8 @@ public static class MeshUtilTriangulatorForm
             var record = new MD { i = id, x = new int[mesh.VertexCount], y = new int[mesh.VertexCount], z = (int[])mesh.Triangles.Clone() };
             for (int k = 0; k < mesh.VertexCount; k++)
             {
-                record.x[k] = MD.ToFixed(mesh.X[k]);
-                record.y[k] = MD.ToFixed(mesh.Y[k]);
+                record.x[k] = MeshScale.ToFixed(mesh.X[k]);
+                record.y[k] = MeshScale.ToFixed(mesh.Y[k]);
             }
             return record;
         }

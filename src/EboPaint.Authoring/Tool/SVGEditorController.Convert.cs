@@ -42,12 +42,13 @@ public sealed partial class SVGEditorController
     {
         yield return null;
         Status(dataFile);
-        var document = ColorDocumentFile.TryRead(dataFile, out string problem);
-        if (document is null)
+        var read = ArtworkPackageReader.ReadColorDocument(dataFile, Constant.Password);
+        if (!read.Succeeded)
         {
-            Fail(dataFile, problem);
+            Fail(dataFile, read.Problem.Message);
             yield break;
         }
+        var document = read.Value;
 
         CleanSVGChilds();
         HideTemplate();

@@ -21,7 +21,7 @@ public sealed partial class SVGEditorController : IDisposable
     public const string PREV_SVG_FILE = "prev_svg_file";
     public const string COMPRESSED_FILE = "compressed.svg";
     public const string NORMALIZED_FILE = "normalize.svg";
-    public const int SCALE_SVG_PATH = 20;
+    public const int SCALE_SVG_PATH = MeshScale.DocumentUnitsPerWorldUnit;
 
     /// <summary>File names of the diagnostic snapshot: the whole render and the piece's box.</summary>
     public const string SnapshotFile = "svg_snapshot.png";

@@ -1,4 +1,4 @@
-using System.Globalization;
+using EboPaint.Foundation.Colors;
 
 namespace EboPaint.Authoring.Tool;
 
@@ -23,50 +23,11 @@ public readonly record struct ToolColor(float R, float G, float B, float A = 1f)
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
-    private static readonly Dictionary<string, ToolColor> Named = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["red"] = new(1, 0, 0), ["cyan"] = new(0, 1, 1), ["blue"] = new(0, 0, 1),
-        ["darkblue"] = new(0, 0, 160 / 255f), ["lightblue"] = new(173 / 255f, 216 / 255f, 230 / 255f),
-        ["purple"] = new(128 / 255f, 0, 128 / 255f), ["yellow"] = new(1, 1, 0), ["lime"] = new(0, 1, 0),
-        ["fuchsia"] = new(1, 0, 1), ["white"] = new(1, 1, 1), ["silver"] = new(192 / 255f, 192 / 255f, 192 / 255f),
-        ["grey"] = new(128 / 255f, 128 / 255f, 128 / 255f), ["gray"] = new(128 / 255f, 128 / 255f, 128 / 255f),
-        ["black"] = new(0, 0, 0), ["orange"] = new(1, 165 / 255f, 0), ["brown"] = new(165 / 255f, 42 / 255f, 42 / 255f),
-        ["maroon"] = new(128 / 255f, 0, 0), ["green"] = new(0, 128 / 255f, 0), ["olive"] = new(128 / 255f, 128 / 255f, 0),
-        ["navy"] = new(0, 0, 128 / 255f), ["teal"] = new(0, 128 / 255f, 128 / 255f), ["aqua"] = new(0, 1, 1),
-        ["magenta"] = new(1, 0, 1),
-    };
-
-    /// <summary>
-    /// Reads an HTML colour: "#RGB", "#RRGGBB", "#RGBA", "#RRGGBBAA" or one of the basic colour names.
-    /// </summary>
+    /// <summary>Reads an HTML colour the way every reader of the documents does (see <see cref="HtmlColor.TryParse"/>).</summary>
     public static bool TryParseHtml(string? text, out ToolColor color)
     {
-        color = default;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        string s = text.Trim();
-        if (!s.StartsWith('#')) return Named.TryGetValue(s, out color);
-        string hex = s[1..];
-        if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
-        switch (hex.Length)
-        {
-            case 3:
-                color = new ToolColor(Nibble(v >> 8), Nibble(v >> 4), Nibble(v));
-                return true;
-            case 4:
-                color = new ToolColor(Nibble(v >> 12), Nibble(v >> 8), Nibble(v >> 4), Nibble(v));
-                return true;
-            case 6:
-                color = new ToolColor(Byte(v >> 16), Byte(v >> 8), Byte(v));
-                return true;
-            case 8:
-                color = new ToolColor(Byte(v >> 24), Byte(v >> 16), Byte(v >> 8), Byte(v));
-                return true;
-            default:
-                return false;
-        }
+        bool parsed = HtmlColor.TryParse(text, out var c);
+        color = parsed ? new ToolColor(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f) : default;
+        return parsed;
     }
-
-    private static float Nibble(uint v) => (v & 0xF) * 17 / 255f;
-
-    private static float Byte(uint v) => (v & 0xFF) / 255f;
 }

@@ -32,7 +32,7 @@ internal sealed class MeshCoverage(int mapWidth, int mapHeight)
 
     public bool IsCovered(int pixel) => _stamp[pixel] == _current;
 
-    private static double Doc(int stored) => (double)stored / MD.FIXED_POINT * MD.SCALE_SVG_PATH;
+    private static double Doc(int stored) => (double)stored / MeshScale.FixedPoint * MeshScale.DocumentUnitsPerWorldUnit;
 
     private void Triangle(double ax, double ay, double bx, double by, double cx, double cy)
     {

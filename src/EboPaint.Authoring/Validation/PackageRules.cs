@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using EboPaint.Authoring.Labels;
-using EboPaint.Authoring.Raster;
 using EboPaint.Data;
 
 namespace EboPaint.Authoring.Validation;
@@ -50,8 +49,8 @@ internal static partial class PackageRules
                     problems.Add("pieceIndex", $"{piece.pieceIndex} is negative or not unique");
                 if (piece.pieceInnerIndex != k)
                     problems.Add("pieceInnerIndex", $"{name} has {piece.pieceInnerIndex}, its place in number {number.number} is {k}");
-                if (piece.map is <= RegionCodes.Background or > RegionCodes.MaxCode || !maps.Add(piece.map))
-                    problems.Add("map code", $"{name} has {piece.map}, not a unique code in 1..{RegionCodes.MaxCode}");
+                if (piece.map is <= RegionCode.Background or > RegionCode.Max || !maps.Add(piece.map))
+                    problems.Add("map code", $"{name} has {piece.map}, not a unique code in 1..{RegionCode.Max}");
                 if (piece.path.Length > 0)
                     problems.Add("outline left in the package", name);
                 foreach (var (field, value) in new[] { ("color", piece.color), ("gray", piece.gray), ("text", piece.text) })
@@ -90,7 +89,7 @@ internal static partial class PackageRules
         if (image.NonOpaquePixels > 0)
             problems.Add("region map", $"{image.NonOpaquePixels} pixels are not opaque");
 
-        var counts = map.CountPixels(RegionCodes.MaxCode);
+        var counts = map.CountPixels(RegionCode.Max);
         var known = pieces.Select(p => p.map).ToHashSet();
         for (int code = 1; code < counts.Length; code++)
             if (counts[code] > 0 && !known.Contains(code))
@@ -98,15 +97,15 @@ internal static partial class PackageRules
         foreach (var piece in pieces)
         {
             string name = $"piece {piece.pieceIndex}";
-            if (piece.map is <= 0 or > RegionCodes.MaxCode || counts[piece.map] == 0)
+            if (piece.map is <= 0 or > RegionCode.Max || counts[piece.map] == 0)
             {
                 problems.Add("piece missing from the region map", $"{name} (code {piece.map})");
                 continue;
             }
             int x = piece.rect.X / 2, y = piece.rect.Y / 2;
-            if (x < 0 || y < 0 || x >= map.Width || y >= map.Height || map[x, y] != piece.map)
+            if (x < 0 || y < 0 || x >= map.Width || y >= map.Height || map.CodeAtPixel(x, y) != piece.map)
                 problems.Add("label off its piece", $"{name} at ({piece.rect.X}, {piece.rect.Y}) lies on code " +
-                             (x >= 0 && y >= 0 && x < map.Width && y < map.Height ? map[x, y].ToString() : "outside the map") +
+                             (x >= 0 && y >= 0 && x < map.Width && y < map.Height ? map.CodeAtPixel(x, y).ToString() : "outside the map") +
                              $", not its own {piece.map}");
         }
     }
@@ -116,9 +115,9 @@ internal static partial class PackageRules
     {
         if (meshes.l.Length != pieces.Count)
             problems.Add("mesh document", $"{meshes.l.Length} meshes for {pieces.Count} pieces");
-        int fixedWidth = MD.DocumentToFixedX((float)(colors.width + VertexSlack));
-        int fixedDepth = MD.DocumentToFixedY((float)(colors.height + VertexSlack));
-        int fixedSlack = MD.DocumentToFixedX((float)VertexSlack);
+        int fixedWidth = MeshScale.DocumentToFixedX((float)(colors.width + VertexSlack));
+        int fixedDepth = MeshScale.DocumentToFixedY((float)(colors.height + VertexSlack));
+        int fixedSlack = MeshScale.DocumentToFixedX((float)VertexSlack);
         for (int k = 0; k < Math.Min(meshes.l.Length, pieces.Count); k++)
         {
             var mesh = meshes.l[k];
@@ -145,7 +144,7 @@ internal static partial class PackageRules
         for (int k = 0; k < Math.Min(meshes.l.Length, pieces.Count); k++)
         {
             int code = pieces[k].map;
-            if (code is <= RegionCodes.Background or > RegionCodes.MaxCode || start[code] == start[code + 1]) continue;
+            if (code is <= RegionCode.Background or > RegionCode.Max || start[code] == start[code + 1]) continue;
             coverage.Cover(meshes.l[k]);
             int missed = 0;
             for (int i = start[code]; i < start[code + 1]; i++)
@@ -159,7 +158,7 @@ internal static partial class PackageRules
     private static (int[] Start, int[] Pixels) PixelsByCode(RegionMap map)
     {
         var codes = map.Codes;
-        var start = new int[RegionCodes.MaxCode + 2];
+        var start = new int[RegionCode.Max + 2];
         foreach (int code in codes) start[code + 1]++;
         for (int c = 1; c < start.Length; c++) start[c] += start[c - 1];
         var next = (int[])start.Clone();

@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Raster;
 using EboPaint.Data;
 using ICSharpCode.SharpZipLib.Zip;
 using SkiaSharp;

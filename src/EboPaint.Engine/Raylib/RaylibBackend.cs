@@ -3,7 +3,6 @@ using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Input;
 using EboPaint.Engine.Platform;
 using EboPaint.Engine.Rendering;
-using EboPaint.Engine.Storage;
 using EboPaint.Foundation.Files;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

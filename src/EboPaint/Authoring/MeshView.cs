@@ -52,8 +52,8 @@ internal sealed class MeshView : Image, IBeginDragHandler, IDragHandler, IScroll
             var xy = new float[record.x.Length * 2];
             for (int k = 0; k < record.x.Length; k++)
             {
-                xy[2 * k] = MD.FromFixed(record.x[k]);
-                xy[2 * k + 1] = MD.FromFixed(record.y[k]);
+                xy[2 * k] = MeshScale.FromFixed(record.x[k]);
+                xy[2 * k + 1] = MeshScale.FromFixed(record.y[k]);
             }
             _batch.AddPiece(xy, record.z, colorOf(record.i) ?? Theme.TextMuted);
         }
@@ -135,7 +135,7 @@ internal sealed class MeshView : Image, IBeginDragHandler, IDragHandler, IScroll
         if (record.z.Length / 3 > MaxWireTriangles) return;
         var points = new Vector2[record.x.Length];
         for (int k = 0; k < points.Length; k++)
-            points[k] = _camera.WorldToScreen(new Vector2(MD.FromFixed(record.x[k]), MD.FromFixed(record.y[k])));
+            points[k] = _camera.WorldToScreen(new Vector2(MeshScale.FromFixed(record.x[k]), MeshScale.FromFixed(record.y[k])));
         for (int t = 0; t + 2 < record.z.Length; t += 3)
         {
             Vector2 a = points[record.z[t]], b = points[record.z[t + 1]], c = points[record.z[t + 2]];

@@ -183,7 +183,7 @@ public sealed class TestSVGMesh : AuthoringScene
             : name.EndsWith(".raw", StringComparison.Ordinal) ? Path.Combine(folder, name[..^4] + ".data")
             : null;
         if (colourFile is null || !File.Exists(colourFile)) return colours;
-        if (ColorDocumentFile.TryRead(colourFile, out _) is not { } document) return colours;
+        if (ArtworkPackageReader.ReadColorDocument(colourFile, Constant.Password).Value is not { } document) return colours;
         foreach (var number in document.dataList)
         foreach (var piece in number.pieces)
             if (ToolColor.TryParseHtml(piece.color, out var c) || ToolColor.TryParseHtml(number.color, out c))

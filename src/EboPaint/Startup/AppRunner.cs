@@ -4,7 +4,6 @@ using EboPaint.Engine.Core;
 using EboPaint.Engine.Headless;
 using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Rendering;
-using EboPaint.Engine.Storage;
 using EboPaint.Foundation.Files;
 using EboPaint.Gallery;
 using EboPaint.State;

@@ -1,5 +1,4 @@
 using EboPaint.Authoring.Build;
-using EboPaint.Authoring.Raster;
 using EboPaint.Authoring.Validation;
 using EboPaint.Data;
 using SkiaSharp;

@@ -1,5 +1,5 @@
-using EboPaint.Authoring.Raster;
 using EboPaint.Authoring.Tests.Build;
+using EboPaint.Data;
 using SkiaSharp;
 
 namespace EboPaint.Authoring.Tests.Prepare;
@@ -71,9 +71,9 @@ public sealed class PrepareFeatureTests
             p =>
             {
                 var map = p.Map();
-                Assert.Equal(RegionCodes.Background, map[0, 0]);
-                Assert.Equal(RegionCodes.Background, map[map.Width - 1, map.Height - 1]);
-                double covered = map.Codes.Count(c => c != RegionCodes.Background);
+                Assert.Equal(RegionCode.Background, map.CodeAtPixel(0, 0));
+                Assert.Equal(RegionCode.Background, map.CodeAtPixel(map.Width - 1, map.Height - 1));
+                double covered = map.Codes.Length - map.Codes.Count(RegionCode.Background);
                 double circle = Math.PI * map.Width * map.Width / 4;
                 Assert.InRange(covered / circle, 0.98, 1.02);
                 Assert.Equal(2, p.Result.GameData!.totalPieces);
@@ -86,8 +86,8 @@ public sealed class PrepareFeatureTests
             p =>
             {
                 var map = p.Map();
-                Assert.Equal(RegionCodes.Background, map[map.Width / 2, map.Height / 2]);
-                Assert.NotEqual(RegionCodes.Background, map[0, 0]);
+                Assert.Equal(RegionCode.Background, map.CodeAtPixel(map.Width / 2, map.Height / 2));
+                Assert.NotEqual(RegionCode.Background, map.CodeAtPixel(0, 0));
                 Assert.Equal(1, p.Result.GameData!.totalPieces);
             }),
         new Drawing("a hairline sliver beside a shape in one compound path",

@@ -29,7 +29,7 @@ public sealed class PackageValidatorTests(LibrarySample sample)
             big.z = big.z[..3];
         }), "mesh short of its piece"),
         new Fault("a triangle pointing past the vertices", p => p.Meshes(m => m.l[0].z[0] = m.l[0].x.Length), "mesh triangles"),
-        new Fault("a vertex far outside the document", p => p.Meshes(m => m.l[0].x[0] = MD.DocumentToFixedX(5000)), "mesh outside the document"),
+        new Fault("a vertex far outside the document", p => p.Meshes(m => m.l[0].x[0] = MeshScale.DocumentToFixedX(5000)), "mesh outside the document"),
         new Fault("two pieces with one map code", p => p.Colors(c => Pieces(c)[1].map = Pieces(c)[0].map), "map code"),
         new Fault("a label moved onto another piece", p => p.Colors(c =>
         {
@@ -41,7 +41,7 @@ public sealed class PackageValidatorTests(LibrarySample sample)
         new Fault("a size class that does not fit the box", p => p.Colors(c => Pieces(c)[0].fontSize = Pieces(c)[0].rect.Height / 100 == 30 ? 31 : 30), "size class"),
         new Fault("a colour that is no HTML colour", p => p.Colors(c => Pieces(c)[0].gray = "grey"), "piece colour"),
         new Fault("a stray code in the region map", p => p.Region(b => b.SetPixel(0, 0, RegionCodes.ColorOf(60000))), "stray code in the region map"),
-        new Fault("a piece painted out of the region map", p => p.Region(b => Repaint(b, p.FirstPieceCode, RegionCodes.ColorOf(RegionCodes.Background))), "piece missing from the region map"),
+        new Fault("a piece painted out of the region map", p => p.Region(b => Repaint(b, p.FirstPieceCode, RegionCodes.ColorOf(RegionCode.Background))), "piece missing from the region map"),
         new Fault("a transparent region map pixel", p => p.Region(b => b.SetPixel(0, 0, SKColors.Transparent)), "region map"),
         new Fault("a region map at full resolution", p => p.ReplaceRegion(2048, 1434), "region map"),
         new Fault("a region map declaring 32768 x 32769 pixels", p => System.IO.File.WriteAllBytes(p.File(GameData.GetRegionUrl(p.Id)),

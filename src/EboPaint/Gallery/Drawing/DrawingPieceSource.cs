@@ -51,7 +51,13 @@ public sealed class DrawingPieceSource
             .Where(p => p is not null)
             .MaxBy(p => p!.Value.Pieces);
         if (best is not { } package) return null;
-        return new DrawingPieceSource("Artwork", () => DrawingPackageReader.Read(package.Folder, package.ItemID, package.Title));
+        return new DrawingPieceSource("Artwork", () => LoadPackage(package.Folder, package.ItemID, package.Title));
+    }
+
+    private static DrawingPieces LoadPackage(string folder, int itemID, string title)
+    {
+        var read = ArtworkPackageReader.ReadDocuments(new ArtworkPackageFiles(folder, itemID), Constant.Password);
+        return read.Succeeded ? DrawingPieces.FromPackage(read.Value, title) : throw new IOException(read.Problem.Message);
     }
 
     /// <summary>The generated sets, then the library's largest artwork when <paramref name="packagesRoot"/> has one.</summary>

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using EboPaint.Data;
 using EboPaint.Engine.Mathx;
 
 namespace EboPaint.Gallery.Drawing;
@@ -28,6 +31,36 @@ public sealed class DrawingPieces
 
     /// <summary>The median label size: a typical piece's size, which sets zoom limits and label binning.</summary>
     public float TypicalPieceSize { get; }
+
+    /// <summary>
+    /// The pieces of a built artwork: triangles from its mesh document, numbers, colours and label boxes from
+    /// its colour document. A piece colour that does not parse falls back to its number's colour, a grey to
+    /// one made from that colour, a label colour to the grey's inverse.
+    /// </summary>
+    public static DrawingPieces FromPackage(ArtworkDocuments documents, string title)
+    {
+        var pieces = new List<DrawingPiece>(documents.PieceCount);
+        foreach (var (number, piece, mesh) in documents.Pieces())
+        {
+            if (mesh.x.Length < 3) continue;
+            var xy = new float[mesh.x.Length * 2];
+            for (int v = 0; v < mesh.x.Length; v++)
+            {
+                xy[v * 2] = MeshScale.FromFixed(mesh.x[v]);
+                xy[v * 2 + 1] = MeshScale.FromFixed(mesh.y[v]);
+            }
+            ColorUtility.TryParseHtmlString(number.color, out var numberColor);
+            var paint = ColorUtility.TryParseHtmlString(piece.color, out var c) ? c : numberColor;
+            var gray = ColorUtility.TryParseHtmlString(piece.gray, out var g) ? g : DrawingPieceGenerator.GrayOf(numberColor);
+            var text = ColorUtility.TryParseHtmlString(piece.text, out var t) ? t : new Color(1 - gray.R, 1 - gray.G, 1 - gray.B);
+            const float scale = MeshScale.DocumentUnitsPerWorldUnit;
+            var center = new Vector2(piece.rect.X / scale, -piece.rect.Y / scale);
+            float side = piece.rect.Width / 100f / scale;
+            pieces.Add(new DrawingPiece(piece.pieceIndex, piece.colorNumber, xy, mesh.z, gray, paint, text, center, side));
+        }
+        string name = string.IsNullOrWhiteSpace(title) ? "Library artwork" : title;
+        return new DrawingPieces(string.Create(CultureInfo.InvariantCulture, $"{name} · {pieces.Count:N0} pieces"), pieces);
+    }
 
     private static float MedianLabelSize(IReadOnlyList<DrawingPiece> pieces)
     {

@@ -5,7 +5,7 @@ using EboPaint.Gallery.Drawing;
 
 namespace EboPaint.Tests.Gallery;
 
-public sealed class DrawingPackageReaderTests : IDisposable
+public sealed class LibraryDrawingSourceTests : IDisposable
 {
     private const int ItemID = 4711;
     private readonly string folder = Directory.CreateTempSubdirectory("ebo-drawing-").FullName;
@@ -17,9 +17,9 @@ public sealed class DrawingPackageReaderTests : IDisposable
     {
         WritePackage(Documents());
 
-        var pieces = DrawingPackageReader.Read(folder, ItemID, "Two squares");
+        var pieces = DrawingPieceSource.Library(folder)!.Load();
 
-        Assert.Equal("Two squares · 2 pieces", pieces.Description);
+        Assert.Equal("Library artwork · 2 pieces", pieces.Description);
         var first = pieces.Pieces[0];
         Assert.Equal((5, 3), (first.PieceIndex, first.Number));
         Assert.Equal([0f, 0f, 1.5f, 0f, 1.5f, -2.5f], first.Xy);
@@ -59,10 +59,21 @@ public sealed class DrawingPackageReaderTests : IDisposable
     {
         WritePackage(Documents());
         string file = damaged == "mesh" ? GameData.GetMeshUrl(ItemID) : GameData.GetRawUrl(ItemID);
-        File.WriteAllBytes(Path.Combine(folder, file), [1, 2, 3, 4, 5]);
+        File.WriteAllBytes(Path.Combine(folder, ItemID.ToString(), file), [1, 2, 3, 4, 5]);
 
-        var error = Assert.ThrowsAny<IOException>(() => DrawingPackageReader.Read(folder, ItemID, ""));
+        var error = Assert.ThrowsAny<IOException>(() => DrawingPieceSource.Library(folder)!.Load());
         Assert.Contains(file, error.Message);
+    }
+
+    [Fact]
+    public void AMeshDocumentThatDoesNotFitTheColourDocumentIsRefused()
+    {
+        var (meshes, colors) = Documents();
+        meshes.l = [meshes.l[0]];
+        WritePackage((meshes, colors));
+
+        var error = Assert.ThrowsAny<IOException>(() => DrawingPieceSource.Library(folder)!.Load());
+        Assert.Contains("1 mesh records for the colour document's 2 pieces", error.Message);
     }
 
     private static (MDL, ColorNumberDataList) Documents()
@@ -96,7 +107,7 @@ public sealed class DrawingPackageReaderTests : IDisposable
 
     private void WritePackage((MDL Meshes, ColorNumberDataList Colors) documents, string? into = null)
     {
-        into ??= folder;
+        into ??= Path.Combine(folder, ItemID.ToString());
         Directory.CreateDirectory(into);
         MeshUtil.SaveToFile(documents.Meshes, Path.Combine(into, GameData.GetMeshUrl(ItemID)));
         ZipUtil.WriteZipFile(Path.Combine(into, GameData.GetRawUrl(ItemID)), Constant.Password, Constant.Raw, Json.ToJson(documents.Colors));

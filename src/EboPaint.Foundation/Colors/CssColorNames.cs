@@ -1,4 +1,4 @@
-namespace EboPaint.Engine.Mathx;
+namespace EboPaint.Foundation.Colors;
 
 /// <summary>The named colours of CSS, as 0xRRGGBB.</summary>
 internal static class CssColorNames
