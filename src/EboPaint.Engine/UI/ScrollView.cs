@@ -85,6 +85,12 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
     /// <summary>Reference units per wheel notch.</summary>
     public float WheelStep { get; set; } = 100f;
 
+    /// <summary>
+    /// The plain wheel scrolls this view sideways, as Shift with the wheel does (a strip of cards that lives alone,
+    /// such as a palette); off by default, so a strip inside a page leaves the page its wheel.
+    /// </summary>
+    public bool WheelScrollsSideways { get; set; }
+
     public bool ShowScrollbar { get; set; } = true;
     public Color ScrollbarColor { get; set; } = new(0, 0, 0, 0.3f);
 
@@ -210,12 +216,13 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
 
     /// <summary>
     /// Takes the wheel along the axes this view can scroll (it scrolls them and its content is longer than the view)
-    /// and passes the rest on, so a strip inside a page never traps the page's wheel. Shift turns the wheel sideways.
+    /// and passes the rest on, so a strip inside a page never traps the page's wheel. Shift (or
+    /// <see cref="WheelScrollsSideways"/>) turns the wheel sideways.
     /// </summary>
     public void OnScroll(PointerEventData e)
     {
         var wheel = new Vector2(e.ScrollDeltaX, e.ScrollDelta);
-        bool shift = Host?.Input.IsKeyDown(Key.Shift) ?? false;
+        bool shift = WheelScrollsSideways || (Host?.Input.IsKeyDown(Key.Shift) ?? false);
         if (shift) wheel = new Vector2(wheel.X + wheel.Y, 0);
         UpdateBounds();
         bool takesX = CanInteract() && Horizontal && _x.Max > 0 && wheel.X != 0;
