@@ -108,6 +108,31 @@ public class ScrollViewTests
         Assert.InRange(list.Offset.Y, at60 * 0.95f, at60 * 1.05f);
     }
 
+    /// <summary>Flings at <paramref name="dt"/> and gives how much of its whole glide it has covered 0.2 s after the release.</summary>
+    private float GlideCoveredAfterAFifth(float dt)
+    {
+        list.ScrollTo(Vector2.Zero);
+        Swipe(new Vector2(0, -300), 0.1f, dt);
+        float released = list.Offset.Y;
+        ui.Host.StepSeconds(0.2f, dt);
+        float later = list.Offset.Y;
+        Settle(4f, dt);
+        return (later - released) / (list.Offset.Y - released);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void A_fling_slows_down_along_the_same_course_in_time_at_any_frame_rate(float dt)
+    {
+        float at60 = GlideCoveredAfterAFifth(1f / 60f);
+        float atRate = GlideCoveredAfterAFifth(dt);
+
+        // An exponential slow-down with the fling time as its time constant covers 1 - e^(-0.2 / 0.35) in 0.2 s.
+        Assert.InRange(at60, 0.38f, 0.52f);
+        Assert.InRange(atRate, at60 - 0.06f, at60 + 0.06f);
+    }
+
     [Fact]
     public void The_fling_follows_the_finger_s_last_moments_not_the_whole_gesture()
     {
