@@ -30,7 +30,7 @@ public sealed class AuthoringBench : IBenchSuite
 
     public void Run(TextWriter output)
     {
-        var content = ContentPaths.FindContentRoot(AppContext.BaseDirectory) ?? ContentPaths.FindContentRoot(Directory.GetCurrentDirectory())
+        var content = LibraryLocation.FindContentRoot(AppContext.BaseDirectory) ?? LibraryLocation.FindContentRoot(Directory.GetCurrentDirectory())
             ?? throw new InvalidOperationException("no content folder found above the bench or the working folder");
         var scratch = Directory.CreateTempSubdirectory("ebo-bench-authoring-").FullName;
         try

@@ -1,4 +1,5 @@
 using EboPaint.Authoring.Library;
+using EboPaint.Data;
 
 namespace EboPaint.Author;
 
@@ -17,7 +18,7 @@ internal static class ContentRootOption
             problem = $"{given} holds no {LibraryManifestReader.DefaultFileName}";
             return null;
         }
-        var found = ContentPaths.FindContentRoot(Directory.GetCurrentDirectory());
+        var found = LibraryLocation.FindContentRoot(Directory.GetCurrentDirectory());
         if (found is null)
             problem = $"no content folder with a {LibraryManifestReader.DefaultFileName} here or above; name one with --content";
         return found;

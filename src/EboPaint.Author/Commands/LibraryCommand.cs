@@ -34,8 +34,10 @@ public sealed class LibraryCommand : ICommand
         var packagesRoot = Path.GetFullPath(parsed.Get("out") ?? Path.Combine(contentRoot, LibraryLocation.PackagesFolder));
         var quiet = parsed.HasFlag("quiet");
         var clock = Stopwatch.StartNew();
-        var outcomes = new LibraryBuilder(manifest, contentRoot, packagesRoot, settings)
-            .Build(id, (outcome, done, total) => Report(outcome, done, total, quiet, output, error));
+        var builder = new LibraryBuilder(manifest, contentRoot, packagesRoot, settings);
+        var outcomes = builder.Build(id, (outcome, done, total) => Report(outcome, done, total, quiet, output, error));
+        if (builder.PreviousIndexProblem is { } indexProblem)
+            error.WriteLine($"library: {indexProblem}; the index was written anew from this build");
 
         var failed = outcomes.Count(o => o.Status == LibraryBuildStatus.Failed);
         var built = outcomes.Count(o => o.Status == LibraryBuildStatus.Built);

@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Authoring.Validation;
 using EboPaint.Data;
 

@@ -18,20 +18,4 @@ public static class ContentPaths
         return Path.GetFullPath(Path.Combine(contentRoot, relative));
     }
 
-    /// <summary>
-    /// The content folder holding <c>manifest.json</c>: <paramref name="start"/> itself, or "content" in it
-    /// or in one of its parents (so the tools work from the repository root and from any folder below it).
-    /// </summary>
-    public static string? FindContentRoot(string start)
-    {
-        for (var directory = new DirectoryInfo(Path.GetFullPath(start)); directory is not null; directory = directory.Parent)
-        {
-            if (File.Exists(Path.Combine(directory.FullName, LibraryManifestReader.DefaultFileName)))
-                return directory.FullName;
-            var content = Path.Combine(directory.FullName, "content");
-            if (File.Exists(Path.Combine(content, LibraryManifestReader.DefaultFileName)))
-                return content;
-        }
-        return null;
-    }
 }

@@ -20,6 +20,12 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
     private Dictionary<int, LibraryIndexEntry> _previous = [];
 
     /// <summary>
+    /// Why the last build's index could not be read, when it could not: every artwork is then rebuilt, as
+    /// nothing tells which packages are still current. Null after a build that found a readable index or none.
+    /// </summary>
+    public string? PreviousIndexProblem { get; private set; }
+
+    /// <summary>
     /// Builds the library; with <paramref name="onlyId"/> only that artwork is looked at and every other keeps
     /// the package and entry of the last build. <paramref name="progress"/> hears of each artwork as it
     /// finishes (from worker threads, one at a time) with the count done so far and the total.
@@ -28,7 +34,9 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
     {
         Directory.CreateDirectory(packagesRoot);
         using var buildLock = LibraryBuildLock.Acquire(packagesRoot, settings.LockTimeout);
-        _previous = (LibraryIndexFile.TryRead(packagesRoot)?.dataList ?? []).GroupBy(e => e.itemID).ToDictionary(g => g.Key, g => g.First());
+        var previous = LibraryIndexFile.Read(packagesRoot);
+        PreviousIndexProblem = previous.Problem;
+        _previous = (previous.Index?.dataList ?? []).GroupBy(e => e.itemID).ToDictionary(g => g.Key, g => g.First());
         RemoveLeftoverWork();
         var artworks = manifest.Artworks.ToList();
         var entries = new LibraryIndexEntry?[artworks.Count];

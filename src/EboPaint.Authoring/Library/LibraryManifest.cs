@@ -1,3 +1,5 @@
+using EboPaint.Data;
+
 namespace EboPaint.Authoring.Library;
 
 /// <summary>

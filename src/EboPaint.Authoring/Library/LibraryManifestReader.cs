@@ -1,11 +1,12 @@
 using System.Text.Json;
+using EboPaint.Data;
 
 namespace EboPaint.Authoring.Library;
 
 /// <summary>Reads content/manifest.json and checks it for the mistakes an editor of the file can make.</summary>
 public static class LibraryManifestReader
 {
-    public const string DefaultFileName = "manifest.json";
+    public const string DefaultFileName = LibraryLocation.ManifestFile;
 
     public const int MaxMonthOffset = 11;
 

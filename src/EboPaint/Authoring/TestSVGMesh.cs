@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using EboPaint.Authoring.Library;
 using EboPaint.Authoring.Tool;
 using EboPaint.Data;
+using EboPaint.Engine.Core;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.UI;
 using EboPaint.Foundation.Files;
@@ -196,10 +196,12 @@ public sealed class TestSVGMesh : AuthoringScene
         controls.AddChild(new ToolCaption("Built library")).Row(y, ToolCaption.LineHeight, 20, 20);
         var list = controls.AddChild(new ScrollView("Library") { ContentFillsWidth = true }).Below(y + ToolCaption.LineHeight + 6, 16, 12, 12);
         string root = LibraryLocation.BesideApp;
-        var index = LibraryIndex.Load(root);
-        if (index is null || index.dataList.Count == 0)
+        var read = LibraryIndexFile.Read(root);
+        if (read.IsUnreadable) EngineLog.Warn(read.Problem);
+        if (read.Index is not { dataList.Count: > 0 } index)
         {
-            list.AddChild(new Label("No built library beside the app.", 15f, Theme.TextMuted)).Fill();
+            string note = read.IsUnreadable ? "The built library's index cannot be read. The next build rebuilds it." : "No built library beside the app.";
+            list.AddChild(new Label(note, 15f, Theme.TextMuted)).Fill();
             return;
         }
         float rowY = 0;

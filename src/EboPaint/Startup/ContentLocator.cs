@@ -1,4 +1,4 @@
-using EboPaint.Authoring.Library;
+using EboPaint.Data;
 
 namespace EboPaint.Startup;
 
@@ -10,7 +10,7 @@ namespace EboPaint.Startup;
 public static class ContentLocator
 {
     public static string? FindContentRoot() =>
-        ContentPaths.FindContentRoot(AppContext.BaseDirectory) ?? ContentPaths.FindContentRoot(Environment.CurrentDirectory);
+        LibraryLocation.FindContentRoot(AppContext.BaseDirectory) ?? LibraryLocation.FindContentRoot(Environment.CurrentDirectory);
 
     /// <summary>The folder of the built library's index and packages, or null when no library was built.</summary>
     public static string? FindPackagesRoot(string? contentRoot)

@@ -1,4 +1,5 @@
 using EboPaint.Authoring.Library;
+using EboPaint.Data;
 
 namespace EboPaint.Authoring.Tests.Library;
 
@@ -28,7 +29,7 @@ public sealed class ContentPathsTests
     public void TheContentFolderIsFoundFromAnyFolderBelowTheRepository()
     {
         var below = Path.Combine(RepositoryContent.Root, "sources", "twemoji");
-        Assert.Equal(RepositoryContent.Root, ContentPaths.FindContentRoot(below));
-        Assert.Equal(RepositoryContent.Root, ContentPaths.FindContentRoot(Path.GetDirectoryName(RepositoryContent.Root)!));
+        Assert.Equal(RepositoryContent.Root, LibraryLocation.FindContentRoot(below));
+        Assert.Equal(RepositoryContent.Root, LibraryLocation.FindContentRoot(Path.GetDirectoryName(RepositoryContent.Root)!));
     }
 }

@@ -23,7 +23,7 @@ public sealed class LibraryBuilderTests
         File.AppendAllText(content.SourceOf(101), "\n<!-- touched -->\n");
         var third = content.Build();
         Assert.Equal([LibraryBuildStatus.Unchanged, LibraryBuildStatus.Built, LibraryBuildStatus.Unchanged], third.Select(o => o.Status));
-        Assert.Equal(3, LibraryIndex.Load(content.PackagesRoot)!.dataList.Count);
+        Assert.Equal(3, LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Count);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class LibraryBuilderTests
         Assert.Equal(LibraryBuildStatus.Unchanged, outcomes[0].Status);
         Assert.Equal(LibraryBuildStatus.Failed, outcomes[1].Status);
         Assert.Contains(reason, outcomes[1].Message);
-        Assert.Equal([100], LibraryIndex.Load(content.PackagesRoot)!.dataList.Select(e => e.itemID));
+        Assert.Equal([100], LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Select(e => e.itemID));
         Assert.False(Directory.Exists(PackageFiles.Directory(content.PackagesRoot, 101)));
     }
 
@@ -87,7 +87,7 @@ public sealed class LibraryBuilderTests
 
         Assert.False(Directory.Exists(PackageFiles.Directory(content.PackagesRoot, 101)));
         Assert.True(File.Exists(Path.Combine(unrelated, "notes.txt")));
-        Assert.Equal([100], LibraryIndex.Load(content.PackagesRoot)!.dataList.Select(e => e.itemID));
+        Assert.Equal([100], LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Select(e => e.itemID));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class LibraryBuilderTests
 
         Assert.Equal([101], outcomes.Select(o => o.Artwork.Id));
         Assert.Equal(LibraryBuildStatus.Built, outcomes[0].Status);
-        Assert.Equal([100, 101], LibraryIndex.Load(content.PackagesRoot)!.dataList.Select(e => e.itemID));
+        Assert.Equal([100, 101], LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Select(e => e.itemID));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class LibraryBuilderTests
 
         Assert.Equal(LibraryBuildStatus.Failed, outcome.Status);
         Assert.Contains("the region map is wrong", outcome.Message);
-        Assert.Empty(LibraryIndex.Load(content.PackagesRoot)!.dataList);
+        Assert.Empty(LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList);
         Assert.Empty(Directory.GetDirectories(content.PackagesRoot));
     }
 
@@ -157,6 +157,28 @@ public sealed class LibraryBuilderTests
         output = new StringWriter();
         Assert.Equal(CommandLine.ExitOk, CommandLine.Run(["library", "--content", content.Root], output, error));
         Assert.Contains("(1 built, 1 unchanged, 0 failed)", output.ToString());
+    }
+
+    [Fact]
+    public void AnUnreadableIndexIsSaidSoAndTheNextRunRebuildsIt()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.WriteManifest();
+        Assert.Equal(CommandLine.ExitOk, CommandLine.Run(["library", "--content", content.Root, "--quiet"], new StringWriter(), new StringWriter()));
+        string index = Path.Combine(content.PackagesRoot, LibraryIndex.FileName);
+        File.WriteAllText(index, "{\"dataList\": [{\"itemID\": 100");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(CommandLine.ExitOk, CommandLine.Run(["library", "--content", content.Root, "--quiet"], output, error));
+
+        Assert.Contains($"library: the library index {index} is unreadable: ", error.ToString());
+        Assert.Contains("(2 built, 0 unchanged, 0 failed)", output.ToString());
+        Assert.Equal([100, 101], LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Select(e => e.itemID));
+        var again = new StringWriter();
+        Assert.Equal(CommandLine.ExitOk, CommandLine.Run(["library", "--content", content.Root, "--quiet"], again, error = new StringWriter()));
+        Assert.Contains("(0 built, 2 unchanged, 0 failed)", again.ToString());
+        Assert.Empty(error.ToString());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using EboPaint.Authoring.Library;
+using EboPaint.Data;
 
 namespace EboPaint.Authoring.Tests.Library;
 

@@ -28,7 +28,7 @@ public sealed class LibrarySample : IDisposable
         Manifest = shipped with { Artworks = [.. chosen, daily] };
         PackagesRoot = Path.Combine(Folder, "packages");
         Outcomes = new LibraryBuilder(Manifest, RepositoryContent.Root, PackagesRoot, Settings).Build();
-        Index = LibraryIndex.Load(PackagesRoot) ?? throw new InvalidOperationException("the sample library wrote no index");
+        Index = LibraryIndexFile.Read(PackagesRoot).Index ?? throw new InvalidOperationException("the sample library wrote no index");
     }
 
     public static LibraryBuildSettings Settings { get; } = new() { Validate = PackageValidator.ForLibrary(Constant.Password) };

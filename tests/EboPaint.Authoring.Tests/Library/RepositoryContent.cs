@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using EboPaint.Authoring.Library;
+using EboPaint.Data;
 
 namespace EboPaint.Authoring.Tests.Library;
 
@@ -11,6 +12,6 @@ internal static class RepositoryContent
     public static string ManifestPath => Path.Combine(Root, LibraryManifestReader.DefaultFileName);
 
     private static string Find([CallerFilePath] string sourceFile = "") =>
-        ContentPaths.FindContentRoot(Path.GetDirectoryName(sourceFile)!)
+        LibraryLocation.FindContentRoot(Path.GetDirectoryName(sourceFile)!)
         ?? throw new InvalidOperationException("no content folder above " + sourceFile);
 }

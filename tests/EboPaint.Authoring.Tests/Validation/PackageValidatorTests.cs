@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Authoring.Raster;
 using EboPaint.Authoring.Tests.Library;
 using EboPaint.Authoring.Validation;

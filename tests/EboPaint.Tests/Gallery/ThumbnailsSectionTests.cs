@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 using EboPaint.Engine.Rendering;
 using EboPaint.Gallery.Library;
@@ -48,7 +47,24 @@ public sealed class ThumbnailsSectionTests
         var images = ((WidgetsPage)gallery.Scene.CurrentPage!).Images;
 
         Assert.Null(images.Strip);
-        Assert.Empty(BuiltLibrary.Load(null));
+        Assert.Equal(ThumbnailsSection.NotBuiltNote, images.Note?.Text);
+        Assert.Empty(BuiltLibrary.Load(null).Artworks);
+    }
+
+    [Fact]
+    public void An_unreadable_index_is_called_unreadable_not_unbuilt()
+    {
+        using var gallery = GalleryFixture.Open(buildPackages: root =>
+        {
+            WriteThumbnail(root, 11, ImageCodec.EncodePng(new ImageData(24, 16)));
+            File.WriteAllText(Path.Combine(root, LibraryIndex.FileName), "{\"dataList\": [{\"itemID\": 11");
+        });
+
+        var images = ((WidgetsPage)gallery.Scene.CurrentPage!).Images;
+
+        Assert.Null(images.Strip);
+        Assert.Equal(ThumbnailsSection.UnreadableNote, images.Note?.Text);
+        Assert.Contains("is unreadable", BuiltLibrary.Load(Path.Combine(gallery.Folder, "library")).Problem);
     }
 
     private static void WriteThumbnail(string root, int itemID, byte[] bytes)

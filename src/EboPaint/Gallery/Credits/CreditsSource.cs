@@ -1,5 +1,6 @@
 using System.Globalization;
 using EboPaint.Authoring.Library;
+using EboPaint.Data;
 using EboPaint.Engine.Core;
 
 namespace EboPaint.Gallery.Credits;
@@ -23,12 +24,19 @@ public static class CreditsSource
     public static IReadOnlyList<CreditInfo> Load(string? packagesRoot, string? contentRoot)
     {
         var credits = new List<CreditInfo>();
-        if (packagesRoot is not null && LibraryIndex.Load(packagesRoot) is { credits.Count: > 0 } index)
+        if (packagesRoot is not null && ReadIndex(packagesRoot) is { credits.Count: > 0 } index)
             credits.AddRange(index.credits.Select(c => Describe(c, index.dataList.Count(e => e.credit == c.Id))));
         else if (contentRoot is not null && ReadManifest(contentRoot) is { } manifest)
             credits.AddRange(manifest.Credits.Select(c => Describe(c, manifest.Artworks.Count(a => a.Credit == c.Id))));
         credits.Add(Typeface);
         return credits;
+    }
+
+    private static LibraryIndex? ReadIndex(string packagesRoot)
+    {
+        var read = LibraryIndexFile.Read(packagesRoot);
+        if (read.IsUnreadable) EngineLog.Warn($"{read.Problem}; the credits come from the library's manifest");
+        return read.Index;
     }
 
     private static LibraryManifest? ReadManifest(string contentRoot)

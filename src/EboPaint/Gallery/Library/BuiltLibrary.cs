@@ -1,23 +1,36 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
+using EboPaint.Engine.Core;
 
 namespace EboPaint.Gallery.Library;
 
 /// <summary>The artworks of the built-in library whose packages are built, read from the library's index.</summary>
-public static class BuiltLibrary
+public sealed class BuiltLibrary
 {
-    /// <summary>The built artworks in library order; empty when there is no index or it cannot be read.</summary>
-    public static IReadOnlyList<BuiltArtwork> Load(string? packagesRoot)
+    private BuiltLibrary(IReadOnlyList<BuiltArtwork> artworks, string? problem)
     {
-        if (packagesRoot is null || LibraryIndexFile.TryRead(packagesRoot) is not { } index) return [];
+        Artworks = artworks;
+        Problem = problem;
+    }
+
+    /// <summary>The built artworks in library order; empty when there is no index or it cannot be read.</summary>
+    public IReadOnlyList<BuiltArtwork> Artworks { get; }
+
+    /// <summary>Why the library's index cannot be read (already logged); null when it was read or no library was built.</summary>
+    public string? Problem { get; }
+
+    public static BuiltLibrary Load(string? packagesRoot)
+    {
+        if (packagesRoot is null) return new BuiltLibrary([], null);
+        var read = LibraryIndexFile.Read(packagesRoot);
+        if (read.IsUnreadable) EngineLog.Warn(read.Problem);
+        if (read.Index is not { } index) return new BuiltLibrary([], read.Problem);
         var artworks = new List<BuiltArtwork>();
         foreach (var entry in index.dataList)
         {
-            if (entry is null) continue;
-            string thumbnail = Path.Combine(PackageFiles.Directory(packagesRoot, entry.itemID), GameData.GetThumbUrl(entry.itemID));
+            string thumbnail = PackageFiles.File(packagesRoot, entry.itemID, GameData.GetThumbUrl(entry.itemID));
             if (!File.Exists(thumbnail)) continue;
             artworks.Add(new BuiltArtwork(entry.itemID, entry.title, entry.category, entry.totalPieces, entry.totalColors, thumbnail));
         }
-        return artworks;
+        return new BuiltLibrary(artworks, null);
     }
 }

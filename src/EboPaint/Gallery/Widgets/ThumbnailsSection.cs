@@ -8,22 +8,26 @@ namespace EboPaint.Gallery.Widgets;
 
 /// <summary>
 /// Images with textures: the thumbnails of the built-in library's artworks on a horizontal strip, or, when
-/// no package has been built yet, a note saying so.
+/// no package has been built yet or the library's index cannot be read, a note saying which.
 /// </summary>
 public sealed class ThumbnailsSection : SectionCard
 {
-    public ThumbnailsSection(IReadOnlyList<BuiltArtwork> artworks)
-        : base("Images", artworks.Count > 0
-            ? $"Thumbnails of the {artworks.Count} built artworks, decoded off the main thread."
-            : "Textured images show the built artworks' thumbnails.", artworks.Count > 0 ? ArtworkThumbnail.CardHeight : 64)
+    public const string NotBuiltNote = "No artwork of the built-in library has been built yet.";
+    public const string UnreadableNote = "The built-in library's index cannot be read. The next build rebuilds it.";
+
+    public ThumbnailsSection(BuiltLibrary library)
+        : base("Images", library.Artworks.Count > 0
+            ? $"Thumbnails of the {library.Artworks.Count} built artworks, decoded off the main thread."
+            : "Textured images show the built artworks' thumbnails.", library.Artworks.Count > 0 ? ArtworkThumbnail.CardHeight : 64)
     {
+        var artworks = library.Artworks;
         if (artworks.Count == 0)
         {
-            var note = Body.AddChild(new Label("No artwork of the built-in library has been built yet.", Theme.FontBody, Theme.TextMuted)
+            Note = Body.AddChild(new Label(library.Problem is null ? NotBuiltNote : UnreadableNote, Theme.FontBody, Theme.TextMuted)
             {
                 HorizontalAlignment = HorizontalAlignment.Left,
             });
-            note.Fill();
+            Note.Fill();
             return;
         }
 
@@ -46,4 +50,7 @@ public sealed class ThumbnailsSection : SectionCard
     }
 
     public ScrollView? Strip { get; }
+
+    /// <summary>The note shown instead of the strip when there is no artwork to show.</summary>
+    public Label? Note { get; }
 }

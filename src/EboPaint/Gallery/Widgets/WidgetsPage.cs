@@ -13,7 +13,7 @@ public sealed class WidgetsPage : GalleryPage
 
     private readonly VerticalStack _stack;
 
-    public WidgetsPage(IReadOnlyList<BuiltArtwork> artworks)
+    public WidgetsPage(BuiltLibrary library)
         : base("Widgets", "Buttons, labels, switches, text fields, scrolling, images, alpha groups and tweens, live.")
     {
         Scroll = AddChild(new ScrollView("Widgets scroll") { ContentFillsWidth = true, ScrollbarColor = Theme.TextMuted.WithAlpha(0.45f) });
@@ -28,7 +28,7 @@ public sealed class WidgetsPage : GalleryPage
         Toggles = _stack.AddChild(new TogglesSection());
         TextFields = _stack.AddChild(new TextFieldSection());
         Scrolling = _stack.AddChild(new ScrollSection());
-        Images = _stack.AddChild(new ThumbnailsSection(artworks));
+        Images = _stack.AddChild(new ThumbnailsSection(library));
         Alpha = _stack.AddChild(new AlphaGroupSection());
         Tweens = _stack.AddChild(new TweensSection());
     }

@@ -1,11 +1,7 @@
-using EboPaint.Authoring.Library;
-
-namespace EboPaint.Authoring.Tests.Library;
+namespace EboPaint.Data.Tests;
 
 public sealed class DailyPlacementTests
 {
-    private static LibraryArtwork Daily(int? offset, int? day) => new(7, "sources/a.svg", "Animals", "Cat", "set", offset, day);
-
     [Theory]
     [InlineData("2026-12-23", 0, 5, 202612, "2026-12-05 00:00:00")]
     [InlineData("2026-12-23", 11, 31, 202601, "2026-01-31 00:00:00")]
@@ -13,7 +9,7 @@ public sealed class DailyPlacementTests
     [InlineData("2028-03-10", 1, 29, 202802, "2028-02-29 00:00:00")]
     public void TheMonthCountsBackFromTheServingMonth(string serving, int offset, int day, int categoryId, string dateCreated)
     {
-        var placement = DailyPlacement.For(Daily(offset, day), DateOnly.Parse(serving))!.Value;
+        var placement = DailyPlacement.For(offset, day, DateOnly.Parse(serving))!.Value;
         Assert.Equal(categoryId, placement.CategoryId);
         Assert.Equal(day, placement.DailyDay);
         Assert.Equal(dateCreated, placement.DateCreated);
@@ -25,13 +21,13 @@ public sealed class DailyPlacementTests
     [InlineData("2027-03-05", 0, 0)]
     public void ADayTheMonthLacksIsNotPlaced(string serving, int offset, int day)
     {
-        Assert.Null(DailyPlacement.For(Daily(offset, day), DateOnly.Parse(serving)));
+        Assert.Null(DailyPlacement.For(offset, day, DateOnly.Parse(serving)));
     }
 
     [Fact]
     public void ALibraryArtworkHasNoPlacement()
     {
-        Assert.Null(DailyPlacement.For(Daily(null, null), new DateOnly(2026, 12, 23)));
+        Assert.Null(DailyPlacement.For(null, null, new DateOnly(2026, 12, 23)));
     }
 
     [Theory]
@@ -40,7 +36,7 @@ public sealed class DailyPlacementTests
     [InlineData(24, false)]
     public void OnlyDaysUpToTodayArePublished(int day, bool published)
     {
-        var placement = DailyPlacement.For(Daily(0, day), new DateOnly(2026, 12, 23))!.Value;
+        var placement = DailyPlacement.For(0, day, new DateOnly(2026, 12, 23))!.Value;
         Assert.Equal(published, placement.IsPublishedBy(new DateOnly(2026, 12, 23)));
     }
 }

@@ -1,7 +1,4 @@
-using EboPaint.Authoring.Library;
-using EboPaint.Data;
-
-namespace EboPaint.Authoring.Tests.Library;
+namespace EboPaint.Data.Tests;
 
 /// <summary>Reading the built index, serving its artworks on a given day, and installing a package for play.</summary>
 public sealed class LibraryIndexTests
@@ -55,24 +52,39 @@ public sealed class LibraryIndexTests
     }
 
     [Fact]
-    public void TheIndexRoundTripsAndAnUnreadableOneIsAbsent()
+    public void TheIndexRoundTripsAndAMissingOneIsToldFromAnUnreadableOne()
     {
         var folder = Directory.CreateTempSubdirectory("ebo-index-").FullName;
         try
         {
-            Assert.Null(LibraryIndex.Load(folder));
+            var missing = LibraryIndexFile.Read(folder);
+            Assert.True(missing.IsMissing);
+            Assert.False(missing.IsUnreadable);
             var index = new LibraryIndex { categories = [new LibraryCategory(7, "Flags", 7)], dataList = [new LibraryIndexEntry { itemID = 42, title = "Flag of Brazil", buildHash = "ab" }] };
             LibraryIndexFile.Write(folder, index);
 
-            var read = LibraryIndex.Load(folder);
+            var read = LibraryIndexFile.Read(folder).Index;
             Assert.NotNull(read);
             Assert.Equal("Flag of Brazil", read.Find(42)?.title);
             Assert.Equal("ab", read.Find(42)?.buildHash);
             Assert.Equal("Flags", Assert.Single(read.categories).Name);
             Assert.DoesNotContain("isDaily", File.ReadAllText(Path.Combine(folder, LibraryIndex.FileName)));
 
-            File.WriteAllText(Path.Combine(folder, LibraryIndex.FileName), "{\"dataList\": [");
-            Assert.Null(LibraryIndex.Load(folder));
+            foreach (var broken in new[] { "{\"dataList\": [", "null", "[]", "" })
+            {
+                File.WriteAllText(Path.Combine(folder, LibraryIndex.FileName), broken);
+                var unreadable = LibraryIndexFile.Read(folder);
+                Assert.True(unreadable.IsUnreadable, broken);
+                Assert.False(unreadable.IsMissing);
+                Assert.Null(unreadable.Index);
+                Assert.StartsWith($"the library index {Path.Combine(folder, LibraryIndex.FileName)} is unreadable: ", unreadable.Problem);
+            }
+
+            File.WriteAllText(Path.Combine(folder, LibraryIndex.FileName), "{\"dataList\": [null, {\"itemID\": 3}], \"credits\": null}");
+            var patchy = LibraryIndexFile.Read(folder).Index!;
+            Assert.Equal([3], patchy.dataList.Select(e => e.itemID));
+            Assert.Empty(patchy.credits);
+            Assert.Empty(patchy.categories);
         }
         finally
         {

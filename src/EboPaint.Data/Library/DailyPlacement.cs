@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace EboPaint.Authoring.Library;
+namespace EboPaint.Data;
 
 /// <summary>
 /// Where a daily artwork lands relative to the day the library is served: its month category
@@ -17,13 +17,9 @@ public readonly record struct DailyPlacement(int CategoryId, int DailyDay, DateO
     public bool IsPublishedBy(DateOnly servingDay) => Date <= servingDay;
 
     /// <summary>
-    /// The placement of <paramref name="artwork"/> when served on <paramref name="servingDay"/>; none for a
-    /// library artwork and for a day the month does not have (day 31 in a 30-day month).
+    /// The placement of a daily artwork given by its month offset and day when served on <paramref name="servingDay"/>;
+    /// none when either is absent (a library artwork) and for a day the month does not have (day 31 in a 30-day month).
     /// </summary>
-    public static DailyPlacement? For(LibraryArtwork artwork, DateOnly servingDay) =>
-        For(artwork.MonthOffset, artwork.Day, servingDay);
-
-    /// <summary>The placement of a daily artwork given by its month offset and day; none when either is absent.</summary>
     public static DailyPlacement? For(int? monthOffset, int? dayOfMonth, DateOnly servingDay)
     {
         if (monthOffset is not { } offset || dayOfMonth is not { } day)

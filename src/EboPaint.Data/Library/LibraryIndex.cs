@@ -1,6 +1,4 @@
-using EboPaint.Data;
-
-namespace EboPaint.Authoring.Library;
+namespace EboPaint.Data;
 
 /// <summary>
 /// index.json of a built library: every built artwork with the categories and credits it was built from.
@@ -20,9 +18,6 @@ public sealed class LibraryIndex
 
     /// <summary>The built artworks in manifest order.</summary>
     public List<LibraryIndexEntry> dataList = [];
-
-    /// <summary>The index of the library built into <paramref name="packagesRoot"/>; null when there is none or it cannot be read.</summary>
-    public static LibraryIndex? Load(string packagesRoot) => LibraryIndexFile.TryRead(packagesRoot);
 
     /// <summary>The entry of <paramref name="itemID"/>, or null.</summary>
     public LibraryIndexEntry? Find(int itemID) => dataList.FirstOrDefault(e => e.itemID == itemID);

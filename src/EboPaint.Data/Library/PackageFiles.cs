@@ -1,8 +1,7 @@
 using System.Globalization;
-using EboPaint.Data;
 using EboPaint.Foundation.Files;
 
-namespace EboPaint.Authoring.Library;
+namespace EboPaint.Data;
 
 /// <summary>The files of one built library package, in &lt;packages&gt;/&lt;itemID&gt;/.</summary>
 public static class PackageFiles

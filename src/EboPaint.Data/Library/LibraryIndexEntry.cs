@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
-using EboPaint.Data;
 
-namespace EboPaint.Authoring.Library;
+namespace EboPaint.Data;
 
 /// <summary>
 /// One built artwork in content/packages/index.json: its catalog record, and where the library places
