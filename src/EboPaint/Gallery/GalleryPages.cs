@@ -1,6 +1,6 @@
+using EboPaint.Catalog;
 using EboPaint.Gallery.Authoring;
 using EboPaint.Gallery.Credits;
-using EboPaint.Gallery.Library;
 using EboPaint.Gallery.Popups;
 using EboPaint.Gallery.Widgets;
 

@@ -89,4 +89,37 @@ public class LayoutTests
         Assert.Equal(new RectF(540, 310, 50, 25), button.ScreenRect);
         Assert.Equal(popup.LocalRect.Position, popup.ScreenToLocal(new Vector2(540, 310)));
     }
+
+    [Fact]
+    public void A_vertical_stack_lays_its_active_children_top_down_across_its_width_and_takes_their_height()
+    {
+        var ui = new UiFixture();
+        var holder = ui.Place(new UINode("holder"), 0, 0, 400, 600);
+        var stack = holder.AddChild(new VerticalStack(10, "stack") { Padding = 5 });
+        var first = stack.AddChild(new UINode("first") { SizeDelta = new Vector2(0, 30) });
+        stack.AddChild(new UINode("hidden") { SizeDelta = new Vector2(0, 40) }).SetActive(false);
+        var last = stack.AddChild(new UINode("last") { SizeDelta = new Vector2(0, 20) });
+        ui.Host.Step();
+
+        Assert.Equal(new RectF(0, 5, 400, 30), first.LocalRect);
+        Assert.Equal(new RectF(0, 45, 400, 20), last.LocalRect);
+        Assert.Equal(70, stack.Height);
+        Assert.Equal(400, stack.Width);
+    }
+
+    [Fact]
+    public void A_wrap_grid_starts_a_new_row_when_the_next_child_would_pass_its_width()
+    {
+        var ui = new UiFixture();
+        var holder = ui.Place(new UINode("holder"), 0, 0, 250, 600);
+        var grid = holder.AddChild(new WrapGrid(10, "grid"));
+        var cells = new[] { new Vector2(100, 30), new Vector2(100, 50), new Vector2(100, 20), new Vector2(40, 40) }
+            .Select((size, i) => grid.AddChild(new UINode($"cell {i}") { SizeDelta = size })).ToList();
+        ui.Host.Step();
+
+        Assert.Equal(
+            [new RectF(0, 0, 100, 30), new RectF(110, 0, 100, 50), new RectF(0, 60, 100, 20), new RectF(110, 60, 40, 40)],
+            cells.Select(c => c.LocalRect));
+        Assert.Equal(100, grid.Height);
+    }
 }

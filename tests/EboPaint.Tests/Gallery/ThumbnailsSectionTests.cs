@@ -1,7 +1,8 @@
+using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Engine.Rendering;
-using EboPaint.Gallery.Library;
 using EboPaint.Gallery.Widgets;
+using EboPaint.Widgets;
 
 namespace EboPaint.Tests.Gallery;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.UI;
-using EboPaint.Gallery.Controls;
 using EboPaint.State;
 
 namespace EboPaint.Gallery.Credits;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using EboPaint.Engine.UI;
-using EboPaint.Gallery.Controls;
 using EboPaint.State;
 
 namespace EboPaint.Gallery.Navigation;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using EboPaint.Catalog;
 using EboPaint.Engine.UI;
 using EboPaint.Gallery.Controls;
-using EboPaint.Gallery.Library;
 using EboPaint.State;
+using EboPaint.Widgets;
 
 namespace EboPaint.Gallery.Widgets;
 

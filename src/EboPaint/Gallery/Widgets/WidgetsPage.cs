@@ -1,7 +1,6 @@
 using System.Numerics;
+using EboPaint.Catalog;
 using EboPaint.Engine.UI;
-using EboPaint.Gallery.Controls;
-using EboPaint.Gallery.Library;
 using EboPaint.State;
 
 namespace EboPaint.Gallery.Widgets;

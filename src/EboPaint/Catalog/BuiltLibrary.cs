@@ -1,7 +1,7 @@
 using EboPaint.Data;
 using EboPaint.Engine.Core;
 
-namespace EboPaint.Gallery.Library;
+namespace EboPaint.Catalog;
 
 /// <summary>The artworks of the built-in library whose packages are built, read from the library's index.</summary>
 public sealed class BuiltLibrary

@@ -1,7 +1,6 @@
 using System.Numerics;
-using EboPaint.Engine.UI;
 
-namespace EboPaint.Gallery.Controls;
+namespace EboPaint.Engine.UI;
 
 /// <summary>
 /// A container across its parent's full width, anchored at the bottom edge, that places its active

@@ -1,7 +1,6 @@
 using System.Numerics;
-using EboPaint.Engine.UI;
 
-namespace EboPaint.Gallery.Controls;
+namespace EboPaint.Engine.UI;
 
 /// <summary>
 /// Lays its active children out in rows, left to right at their own sizes, starting a new row when the next
@@ -9,7 +8,7 @@ namespace EboPaint.Gallery.Controls;
 /// </summary>
 public sealed class WrapGrid(float gap, string? name = null) : ChildLayout(gap, name)
 {
-    protected override void OnLayout()
+    protected internal override void OnLayout()
     {
         float width = Width, x = 0, y = 0, rowHeight = 0;
         foreach (var node in LaidOutChildren())

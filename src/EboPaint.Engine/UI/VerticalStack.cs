@@ -1,7 +1,6 @@
 using System.Numerics;
-using EboPaint.Engine.UI;
 
-namespace EboPaint.Gallery.Controls;
+namespace EboPaint.Engine.UI;
 
 /// <summary>
 /// Lays its active children out top to bottom across its full width, with a gap between them, and
@@ -12,7 +11,7 @@ public sealed class VerticalStack(float gap, string? name = null) : ChildLayout(
     /// <summary>Empty space above the first and below the last child.</summary>
     public float Padding { get; set; }
 
-    protected override void OnLayout()
+    protected internal override void OnLayout()
     {
         float y = Padding;
         bool first = true;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using EboPaint.Catalog;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Rendering;
 using EboPaint.Engine.UI;
 using EboPaint.State;
 
-namespace EboPaint.Gallery.Library;
+namespace EboPaint.Widgets;
 
 /// <summary>
 /// A card with a built artwork's thumbnail, its title and its size in pieces and colours. The picture is
