@@ -16,10 +16,10 @@ namespace EboPaint.Bench;
 /// </summary>
 internal sealed class DrawingTimedBackend(IBackend inner) : IBackend
 {
-    private readonly TimedGraphics graphics = new((IWorldGraphics)inner.Graphics);
+    private readonly TimedGraphics graphics = new(inner.Graphics);
     private long presentTicks;
 
-    public IGraphics Graphics => graphics;
+    public IWorldGraphics Graphics => graphics;
     public IAudioDevice Audio => inner.Audio;
     public IPlatform Platform => inner.Platform;
     public bool CloseRequested => inner.CloseRequested;

@@ -214,13 +214,13 @@ public class Node
     protected internal virtual void OnDestroy() { }
 
     /// <summary>World pass: drawing under the world camera, before any screen-space drawing.</summary>
-    protected internal virtual void DrawWorld(IGraphics g) { }
+    protected internal virtual void DrawWorld(IWorldGraphics g) { }
 
     /// <summary>Screen pass, before this node's children draw.</summary>
-    protected internal virtual void Draw(IGraphics g) { }
+    protected internal virtual void Draw(IWorldGraphics g) { }
 
     /// <summary>Screen pass, after this node's children drew (closing clips, overlays).</summary>
-    protected internal virtual void DrawAfterChildren(IGraphics g) { }
+    protected internal virtual void DrawAfterChildren(IWorldGraphics g) { }
 
     private void ReportError(string hook, Exception e)
     {

@@ -11,21 +11,21 @@ namespace EboPaint.Engine.Core;
 /// </summary>
 internal static class TreeWalker
 {
-    private static readonly Action<Node, IGraphics?> FixedUpdateHook = static (n, _) => n.FixedUpdate();
-    private static readonly Action<Node, IGraphics?> UpdateHook = static (n, _) => n.Update();
-    private static readonly Action<Node, IGraphics?> LateUpdateHook = static (n, _) => n.LateUpdate();
-    private static readonly Action<Node, IGraphics?> DrawWorldHook = static (n, g) => n.DrawWorld(g!);
-    private static readonly Action<Node, IGraphics?> DrawHook = static (n, g) => n.Draw(g!);
-    private static readonly Action<Node, IGraphics?> DrawAfterHook = static (n, g) => n.DrawAfterChildren(g!);
+    private static readonly Action<Node, IWorldGraphics?> FixedUpdateHook = static (n, _) => n.FixedUpdate();
+    private static readonly Action<Node, IWorldGraphics?> UpdateHook = static (n, _) => n.Update();
+    private static readonly Action<Node, IWorldGraphics?> LateUpdateHook = static (n, _) => n.LateUpdate();
+    private static readonly Action<Node, IWorldGraphics?> DrawWorldHook = static (n, g) => n.DrawWorld(g!);
+    private static readonly Action<Node, IWorldGraphics?> DrawHook = static (n, g) => n.Draw(g!);
+    private static readonly Action<Node, IWorldGraphics?> DrawAfterHook = static (n, g) => n.DrawAfterChildren(g!);
 
     public static void FixedUpdate(Node root, EngineHost host) => Walk(root, host, null, "FixedUpdate", FixedUpdateHook, null);
     public static void Update(Node root, EngineHost host) => Walk(root, host, null, "Update", UpdateHook, null);
     public static void LateUpdate(Node root, EngineHost host) => Walk(root, host, null, "LateUpdate", LateUpdateHook, null);
-    public static void DrawWorld(Node root, EngineHost host, IGraphics g) => Walk(root, host, g, "DrawWorld", DrawWorldHook, null);
-    public static void Draw(Node root, EngineHost host, IGraphics g) => Walk(root, host, g, "Draw", DrawHook, DrawAfterHook);
+    public static void DrawWorld(Node root, EngineHost host, IWorldGraphics g) => Walk(root, host, g, "DrawWorld", DrawWorldHook, null);
+    public static void Draw(Node root, EngineHost host, IWorldGraphics g) => Walk(root, host, g, "Draw", DrawHook, DrawAfterHook);
 
-    private static void Walk(Node node, EngineHost host, IGraphics? g, string hook,
-        Action<Node, IGraphics?> before, Action<Node, IGraphics?>? after)
+    private static void Walk(Node node, EngineHost host, IWorldGraphics? g, string hook,
+        Action<Node, IWorldGraphics?> before, Action<Node, IWorldGraphics?>? after)
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
         Invoke(node, host, g, hook, before);
@@ -48,7 +48,7 @@ internal static class TreeWalker
         if (after is not null && !node.IsDestroyed) Invoke(node, host, g, hook, after);
     }
 
-    private static void Invoke(Node node, EngineHost host, IGraphics? g, string hook, Action<Node, IGraphics?> action)
+    private static void Invoke(Node node, EngineHost host, IWorldGraphics? g, string hook, Action<Node, IWorldGraphics?> action)
     {
         try
         {

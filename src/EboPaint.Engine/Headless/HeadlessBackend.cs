@@ -22,7 +22,7 @@ public sealed class HeadlessBackend : IBackend
         graphics = new HeadlessGraphics(width, height);
     }
 
-    public IGraphics Graphics => graphics;
+    public IWorldGraphics Graphics => graphics;
     public HeadlessGraphics HeadlessGraphics => graphics;
     public IAudioDevice Audio => audio;
     public SilentAudioDevice SilentAudio => audio;

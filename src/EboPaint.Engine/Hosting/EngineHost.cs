@@ -34,7 +34,7 @@ public class EngineHost : IDisposable
     }
 
     public IBackend Backend { get; }
-    public IGraphics Graphics => Backend.Graphics;
+    public IWorldGraphics Graphics => Backend.Graphics;
     public IAudioDevice Audio => Backend.Audio;
     public IPlatform Platform => Backend.Platform;
     public IFrameClock Clock { get; }
@@ -71,7 +71,7 @@ public class EngineHost : IDisposable
     /// Raised once a frame, after every node has drawn and before the frame is presented: the place to read the
     /// whole finished frame back.
     /// </summary>
-    public event Action<IGraphics>? FrameDrawn;
+    public event Action<IWorldGraphics>? FrameDrawn;
 
     /// <summary>Raised for each failure caught at the engine boundary (a node hook, a routine, a tween callback).</summary>
     public event Action<string, Exception>? Error;
@@ -176,7 +176,7 @@ public class EngineHost : IDisposable
         }
     }
 
-    private void RaiseFrameDrawn(IGraphics g)
+    private void RaiseFrameDrawn(IWorldGraphics g)
     {
         try
         {

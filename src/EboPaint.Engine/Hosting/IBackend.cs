@@ -12,7 +12,7 @@ namespace EboPaint.Engine.Hosting;
 /// </summary>
 public interface IBackend : IDisposable
 {
-    IGraphics Graphics { get; }
+    IWorldGraphics Graphics { get; }
     IAudioDevice Audio { get; }
     IPlatform Platform { get; }
 

@@ -75,8 +75,7 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
-    public IGraphics Graphics => graphics;
-    public IWorldGraphics WorldGraphics => graphics;
+    public IWorldGraphics Graphics => graphics;
     public IAudioDevice Audio { get; }
     public IPlatform Platform => platform;
 

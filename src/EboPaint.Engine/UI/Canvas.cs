@@ -61,7 +61,7 @@ public class Canvas : Node
     /// <summary>Lets every node under the canvas arrange its children, deepest first.</summary>
     public void LayoutNow() => LayoutSubtree(this);
 
-    protected internal override void Draw(IGraphics g)
+    protected internal override void Draw(IWorldGraphics g)
     {
         _screenSize = new Vector2(g.ScreenSize.Width, g.ScreenSize.Height);
         LayoutNow();

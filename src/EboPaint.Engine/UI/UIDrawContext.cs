@@ -4,8 +4,11 @@ using EboPaint.Engine.Rendering;
 
 namespace EboPaint.Engine.UI;
 
-/// <summary>What a widget needs to draw itself: the surface, its screen rectangle, and the scale and opacity above it.</summary>
-public readonly record struct UIDrawContext(IGraphics Graphics, RectF ScreenRect, UITransform Transform, float Alpha)
+/// <summary>
+/// What a widget needs to draw itself: the surface (with its world drawing, render targets and read-back),
+/// its screen rectangle, and the scale and opacity above it.
+/// </summary>
+public readonly record struct UIDrawContext(IWorldGraphics Graphics, RectF ScreenRect, UITransform Transform, float Alpha)
 {
     /// <summary>Pixels per reference unit.</summary>
     public float Scale => Transform.UniformScale;

@@ -128,21 +128,21 @@ public class UINode : Node
     /// <summary>Whether a screen point hits this node; the rectangle by default.</summary>
     protected internal virtual bool HitTest(Vector2 screen, RectF screenRect) => screenRect.Contains(screen);
 
-    protected internal sealed override void Draw(IGraphics g)
+    protected internal sealed override void Draw(IWorldGraphics g)
     {
         var context = CreateContext(g);
         if (context.Alpha > 0f) OnDraw(context);
         if (ClipChildren) g.PushClip(context.ScreenRect);
     }
 
-    protected internal sealed override void DrawAfterChildren(IGraphics g)
+    protected internal sealed override void DrawAfterChildren(IWorldGraphics g)
     {
         if (ClipChildren) g.PopClip();
         var context = CreateContext(g);
         if (context.Alpha > 0f) OnDrawOverChildren(context);
     }
 
-    private UIDrawContext CreateContext(IGraphics g)
+    private UIDrawContext CreateContext(IWorldGraphics g)
     {
         var frame = Frame;
         return new UIDrawContext(g, frame.ToScreen.Apply(frame.Rect), frame.ToScreen, EffectiveAlpha);

@@ -89,26 +89,26 @@ internal sealed class MeshView : Image, IBeginDragHandler, IDragHandler, IScroll
         _camera.ZoomAbout(e.Position - rect.Position, _camera.OrthographicSize / MathF.Pow(1.25f, e.ScrollDelta));
     }
 
-    protected override void DrawWorld(IGraphics g)
+    protected override void DrawWorld(IWorldGraphics g)
     {
-        if (g is not IWorldGraphics world || _batch is null) return;
+        if (_batch is null) return;
         var rect = ScreenRect;
         int width = (int)MathF.Round(rect.Width), height = (int)MathF.Round(rect.Height);
         if (width < 2 || height < 2) return;
         if (_target is null || _target.Width != width || _target.Height != height)
         {
             _target?.Dispose();
-            _target = world.CreateRenderTarget(width, height);
+            _target = g.CreateRenderTarget(width, height);
             Texture = _target;
         }
         _camera.TargetSize = new Vector2(width, height);
         if (_fitPending) Fit();
-        world.BeginRenderTarget(_target, Theme.Panel);
-        world.BeginWorld(_camera);
-        world.DrawMeshBatch(_batch, _material);
-        world.EndWorld();
-        DrawEdges(world);
-        world.EndRenderTarget();
+        g.BeginRenderTarget(_target, Theme.Panel);
+        g.BeginWorld(_camera);
+        g.DrawMeshBatch(_batch, _material);
+        g.EndWorld();
+        DrawEdges(g);
+        g.EndRenderTarget();
     }
 
     protected override void OnDestroy()

@@ -14,10 +14,10 @@ public sealed class ScreenshotCapture
     /// <summary>The pixels of the captured frame, row 0 at the top.</summary>
     public ImageData? Image { get; private set; }
 
-    private void OnFrameDrawn(IGraphics g)
+    private void OnFrameDrawn(IWorldGraphics g)
     {
         if (!CaptureNextFrame) return;
         CaptureNextFrame = false;
-        Image = g is IWorldGraphics world ? world.CaptureScreen() : null;
+        Image = g.CaptureScreen();
     }
 }

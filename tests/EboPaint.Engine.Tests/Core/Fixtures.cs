@@ -22,9 +22,9 @@ internal class RecordingNode(string name, List<string> log) : Node(name)
 
     protected internal override void LateUpdate() => log.Add($"{Name}.Late");
     protected internal override void OnDestroy() => log.Add($"{Name}.Destroy");
-    protected internal override void DrawWorld(IGraphics g) => log.Add($"{Name}.World");
-    protected internal override void Draw(IGraphics g) => log.Add($"{Name}.Draw");
-    protected internal override void DrawAfterChildren(IGraphics g) => log.Add($"{Name}.DrawAfter");
+    protected internal override void DrawWorld(IWorldGraphics g) => log.Add($"{Name}.World");
+    protected internal override void Draw(IWorldGraphics g) => log.Add($"{Name}.Draw");
+    protected internal override void DrawAfterChildren(IWorldGraphics g) => log.Add($"{Name}.DrawAfter");
 }
 
 /// <summary>A scene whose content a test fills in.</summary>

@@ -25,7 +25,7 @@ public sealed class WindowBackendTests
     public void Shapes_text_and_pieces_land_where_they_were_drawn()
     {
         using var window = Open();
-        var g = window.WorldGraphics;
+        var g = window.Graphics;
         using var pieces = TwoPieces();
         var material = new Material();
         var camera = new Camera2D { Position = new Vector2(2, 1), OrthographicSize = 2, Viewport = new RectF(320, 240, 320, 240) };
@@ -68,7 +68,7 @@ public sealed class WindowBackendTests
     public void Render_targets_read_back_top_row_first_and_draw_upright()
     {
         using var window = Open();
-        var g = window.WorldGraphics;
+        var g = window.Graphics;
         using var target = g.CreateRenderTarget(64, 32);
         using var pieces = TwoPieces();
         pieces.AddPiece(new[] { new Vector2(0, 2), new Vector2(4, 2), new Vector2(4, 4), new Vector2(0, 4) }, new[] { 0, 1, 2, 0, 2, 3 }, Ink);
@@ -214,7 +214,7 @@ public sealed class WindowBackendTests
     {
         using (backend)
         {
-            var g = (IWorldGraphics)backend.Graphics;
+            var g = backend.Graphics;
             backend.PollInput(new RawInput());
             g.BeginFrame(Paper);
             foreach (var draw in draws) draw(g);

@@ -20,7 +20,7 @@ public sealed class WindowBatchTests
     public void Forty_thousand_pieces_draw_within_the_call_budget_and_recolour_in_place()
     {
         using var window = new RaylibBackend("window test", 640, 480, targetFps: 0, withAudio: false);
-        var g = window.WorldGraphics;
+        var g = window.Graphics;
         using var pieces = PieceGrid.Build(Side, Blue);
         Assert.True(pieces.Chunks[^1].VertexCount > MeshBatch.MaxVerticesPerChunk);
         var material = new Material();
@@ -52,7 +52,7 @@ public sealed class WindowBatchTests
 
     private static ImageData Draw(RaylibBackend window, MeshBatch pieces, Material material, Camera2D camera)
     {
-        var g = window.WorldGraphics;
+        var g = window.Graphics;
         window.PollInput(new RawInput());
         g.BeginFrame(Paper);
         g.BeginWorld(camera);

@@ -212,6 +212,6 @@ public sealed class WorldDrawingTests : IDisposable
 
     private sealed class WorldPass(Action<IWorldGraphics> draw) : Node
     {
-        protected internal override void DrawWorld(IGraphics g) => draw((IWorldGraphics)g);
+        protected internal override void DrawWorld(IWorldGraphics g) => draw(g);
     }
 }

@@ -69,7 +69,7 @@ public class RoutineTests
     private sealed class DrawCounter : Node
     {
         public int Draws { get; private set; }
-        protected internal override void Draw(EboPaint.Engine.Rendering.IGraphics g) => Draws++;
+        protected internal override void Draw(EboPaint.Engine.Rendering.IWorldGraphics g) => Draws++;
     }
 
     [Fact]

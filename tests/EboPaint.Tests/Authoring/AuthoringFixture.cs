@@ -82,7 +82,7 @@ internal sealed class AuthoringFixture : IDisposable
         Host.Step();
     }
 
-    public ImageData Screen() => ((IWorldGraphics)Host.Graphics).CaptureScreen();
+    public ImageData Screen() => Host.Graphics.CaptureScreen();
 
     public void Dispose()
     {
