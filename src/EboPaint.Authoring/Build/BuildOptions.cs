@@ -1,3 +1,5 @@
+using EboPaint.Authoring.Budget;
+
 namespace EboPaint.Authoring.Build;
 
 /// <summary>Settings of one artwork build; the defaults suit artist SVG files.</summary>
@@ -23,4 +25,10 @@ public sealed record BuildOptions
 
     /// <summary>Worker threads for triangulation; 0 uses every core.</summary>
     public int MaxParallelism { get; init; }
+
+    /// <summary>The geometry work the build may do before it stops the file as too complex (see <see cref="WorkBudget"/>).</summary>
+    public long WorkUnits { get; init; } = WorkBudget.DefaultUnits;
+
+    /// <summary>The most one step of it (a path operation, a triangulation) may take.</summary>
+    public long WorkUnitsPerStep { get; init; } = WorkBudget.DefaultUnitsPerStep;
 }

@@ -31,6 +31,12 @@ public sealed class BuildResult
     /// <summary>What the build changed or dropped on the way (clip paths, strokes, merged pieces, ...).</summary>
     public IReadOnlyList<string> Report { get; }
 
+    /// <summary>The geometry work the build did, in work budget units.</summary>
+    public long WorkSpent { get; internal set; }
+
+    /// <summary>The costliest single step of that work (one path operation, one triangulation).</summary>
+    public long LargestStep { get; internal set; }
+
     public static BuildResult Success(string message, GameData gameData, ArtworkPackageFiles outputs, IReadOnlyList<string> report) =>
         new(true, message, gameData, outputs, report);
 

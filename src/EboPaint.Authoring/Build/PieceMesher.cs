@@ -1,3 +1,4 @@
+using EboPaint.Authoring.Budget;
 using EboPaint.Authoring.Meshing;
 using EboPaint.Authoring.Prepare;
 using NetTopologySuite.Geometries.Utilities;
@@ -11,19 +12,20 @@ namespace EboPaint.Authoring.Build;
 /// </summary>
 internal static class PieceMesher
 {
-    public static void Triangulate(IReadOnlyList<Piece> pieces, float tolerance, int parallelism)
+    public static void Triangulate(IReadOnlyList<Piece> pieces, float tolerance, int parallelism, WorkBudget budget)
     {
-        Parallel.For(0, pieces.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i => Mesh(pieces[i], tolerance));
+        Parallel.For(0, pieces.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, i => Mesh(pieces[i], tolerance, budget));
     }
 
-    public static void Mesh(Piece piece, float tolerance)
+    public static void Mesh(Piece piece, float tolerance, WorkBudget budget)
     {
-        piece.Mesh = PathTriangulator.Triangulate(piece.Path, tolerance);
+        piece.Mesh = PathTriangulator.Triangulate(piece.Path, tolerance, budget);
         if (piece.Mesh.IsValid) return;
+        budget.Charge(piece.Area.NumPoints * PathWork.OverlayVertexUnits, "repairs");
         var repaired = GeometryFixer.Fix(piece.Area);
         if (repaired.IsEmpty) return;
         piece.Area = repaired;
         piece.Path = PathDataWriter.Write(repaired);
-        piece.Mesh = PathTriangulator.Triangulate(piece.Path, tolerance);
+        piece.Mesh = PathTriangulator.Triangulate(piece.Path, tolerance, budget);
     }
 }

@@ -1,3 +1,4 @@
+using EboPaint.Authoring.Budget;
 using EboPaint.Authoring.Meshing;
 using EboPaint.Authoring.Prepare;
 using NetTopologySuite.Geometries;
@@ -19,14 +20,14 @@ internal static class PieceSplitter
     /// </summary>
     private const double MinMeanWidth = 0.05;
 
-    public static List<Piece> Split(PreparedDocument document, float tolerance, int parallelism, PrepareReport report)
+    public static List<Piece> Split(PreparedDocument document, float tolerance, int parallelism, PrepareReport report, WorkBudget budget)
     {
         var parts = new List<Piece>[document.Shapes.Count];
         Parallel.For(0, document.Shapes.Count, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, s =>
         {
             var shape = document.Shapes[s];
             var list = new List<Piece>();
-            Geometry? area = PathTriangulator.ToPolygons(shape.Area, tolerance);
+            Geometry? area = PathTriangulator.ToPolygons(shape.Area, tolerance, budget);
             if (area is not null)
             {
                 for (int g = 0; g < area.NumGeometries; g++)

@@ -1,3 +1,4 @@
+using EboPaint.Authoring.Budget;
 using EboPaint.Authoring.Prepare;
 using EboPaint.Data;
 using NetTopologySuite.Geometries;
@@ -17,7 +18,7 @@ internal static class PlayabilityRepair
     private const int MaxPasses = 12;
 
     public static (List<Piece> Pieces, RegionMap Map) Run(List<Piece> pieces, int width, int height,
-        BuildOptions options, int parallelism, PrepareReport report)
+        BuildOptions options, int parallelism, PrepareReport report, WorkBudget budget)
     {
         for (int pass = 0; ; pass++)
         {
@@ -36,7 +37,7 @@ internal static class PlayabilityRepair
             }
 
             var targets = ChooseTargets(pieces, map, visible, small, report);
-            pieces = Merge(pieces, targets, visible, small.ToHashSet(), options.FlattenTolerance, parallelism, report);
+            pieces = Merge(pieces, targets, visible, small.ToHashSet(), options.FlattenTolerance, parallelism, report, budget);
         }
     }
 
@@ -111,7 +112,7 @@ internal static class PlayabilityRepair
     }
 
     private static List<Piece> Merge(List<Piece> pieces, Dictionary<int, int> targets, int[] visible, HashSet<int> small,
-        float tolerance, int parallelism, PrepareReport report)
+        float tolerance, int parallelism, PrepareReport report, WorkBudget budget)
     {
         var parent = Enumerable.Range(0, pieces.Count).ToArray();
         var dropped = new HashSet<int>();
@@ -138,13 +139,15 @@ internal static class PlayabilityRepair
             var piece = pieces[k];
             if (members.Count > 1)
             {
-                piece.Area = UnionOf(members.Select(m => pieces[m].Area));
+                var areas = members.Select(m => pieces[m].Area).ToList();
+                budget.Charge(areas.Sum(a => (long)a.NumPoints) * PathWork.OverlayVertexUnits, "merges");
+                piece.Area = UnionOf(areas);
                 piece.Path = PathDataWriter.Write(piece.Area);
                 changed.Add(piece);
             }
             keep.Add(piece);
         }
-        PieceMesher.Triangulate(changed, tolerance, parallelism);
+        PieceMesher.Triangulate(changed, tolerance, parallelism, budget);
         foreach (var piece in changed.Where(p => !p.Mesh.IsValid))
             report.Add($"a merged piece of shape {piece.Shape + 1} could not be triangulated; its pieces were dropped");
         return keep.Where(p => p.Mesh.IsValid).ToList();
@@ -166,9 +169,8 @@ internal static class PlayabilityRepair
         }
     }
 
-    private static Geometry UnionOf(IEnumerable<Geometry> areas)
+    private static Geometry UnionOf(List<Geometry> list)
     {
-        var list = areas.ToList();
         try
         {
             var union = CascadedPolygonUnion.Union(list);

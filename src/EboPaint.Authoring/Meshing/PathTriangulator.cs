@@ -1,4 +1,5 @@
 using EboPaint.Data;
+using EboPaint.Authoring.Budget;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Triangulate.Polygon;
@@ -10,7 +11,8 @@ namespace EboPaint.Authoring.Meshing;
 /// SVG path data in, constrained-Delaunay triangle mesh out. Skia resolves the fill rule and the
 /// curves; NetTopologySuite triangulates the resulting polygons with their holes. The result has
 /// y pointing up (the negation of the path's y). Never throws: unreadable or degenerate outlines
-/// give <see cref="TriangulatedMesh.Empty"/>. The same input always gives the same mesh.
+/// give <see cref="TriangulatedMesh.Empty"/>; only a work budget that runs out ends it with
+/// <see cref="WorkBudgetExceededException"/>. The same input always gives the same mesh.
 /// </summary>
 public static class PathTriangulator
 {
@@ -31,56 +33,63 @@ public static class PathTriangulator
     /// <summary>How often a polygon may be halved; deep enough for tens of thousands of holes.</summary>
     private const int MaxCuts = 16;
 
-    public static TriangulatedMesh Triangulate(string? pathData, float flattenTolerance)
+    public static TriangulatedMesh Triangulate(string? pathData, float flattenTolerance, WorkBudget? budget = null)
     {
         if (string.IsNullOrWhiteSpace(pathData) || !(flattenTolerance > 0)) return TriangulatedMesh.Empty;
         try
         {
             using SKPath? parsed = SKPath.ParseSvgPathData(pathData);
             if (parsed is null || parsed.IsEmpty) return TriangulatedMesh.Empty;
-            return Triangulate(parsed, flattenTolerance);
+            return Triangulate(parsed, flattenTolerance, budget);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or WorkBudgetExceededException))
         {
             return TriangulatedMesh.Empty;
         }
     }
 
     /// <summary>Triangulates an already parsed path, honouring its fill type.</summary>
-    public static TriangulatedMesh Triangulate(SKPath path, float flattenTolerance)
+    public static TriangulatedMesh Triangulate(SKPath path, float flattenTolerance, WorkBudget? budget = null)
     {
+        budget ??= WorkBudget.Unlimited;
         try
         {
-            Geometry? area = ToPolygons(path, flattenTolerance);
+            Geometry? area = ToPolygons(path, flattenTolerance, budget);
             if (area is null || area.IsEmpty) return TriangulatedMesh.Empty;
-            return BuildMesh(area);
+            return BuildMesh(area, budget);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or WorkBudgetExceededException))
         {
             return TriangulatedMesh.Empty;
         }
     }
 
     /// <summary>The filled area of <paramref name="path"/> as NetTopologySuite polygons (y as in the path).</summary>
-    public static Geometry? ToPolygons(SKPath path, float flattenTolerance)
+    public static Geometry? ToPolygons(SKPath path, float flattenTolerance, WorkBudget? budget = null)
     {
+        budget ??= WorkBudget.Unlimited;
+        PathWork.ChargeOperation(budget, path);
         using var simple = path.Simplify() ?? new SKPath(path);
+        var outlines = PathFlattener.Flatten(simple, flattenTolerance);
+        long points = outlines.Sum(o => (long)o.Count);
+        budget.Charge(points * PathWork.OverlayVertexUnits, "outlines");
         var rings = new List<Geometry>();
-        foreach (var points in PathFlattener.Flatten(simple, flattenTolerance))
+        foreach (var outline in outlines)
         {
-            if (RingPolygon(points) is { } ring) rings.Add(ring);
+            if (RingPolygon(outline) is { } ring) rings.Add(ring);
         }
-        return rings.Count == 0 ? null : SymmetricDifferenceOfAll(rings);
+        return rings.Count == 0 ? null : SymmetricDifferenceOfAll(rings, budget);
     }
 
     /// <summary>
     /// Combines the rings pairwise, in rounds, rather than folding each into one growing result: an outline
     /// of many islands (a map's country) then costs n log n instead of n² in the overlay.
     /// </summary>
-    private static Geometry SymmetricDifferenceOfAll(List<Geometry> rings)
+    private static Geometry SymmetricDifferenceOfAll(List<Geometry> rings, WorkBudget budget)
     {
         while (rings.Count > 1)
         {
+            budget.Charge(rings.Sum(r => (long)r.NumPoints) * PathWork.OverlayVertexUnits, "outlines");
             var next = new List<Geometry>((rings.Count + 1) / 2);
             for (int i = 0; i + 1 < rings.Count; i += 2)
                 next.Add(rings[i].SymmetricDifference(rings[i + 1]));
@@ -138,7 +147,7 @@ public static class PathTriangulator
         return parts;
     }
 
-    private static TriangulatedMesh BuildMesh(Geometry area)
+    private static TriangulatedMesh BuildMesh(Geometry area, WorkBudget budget)
     {
         var xs = new List<float>();
         var ys = new List<float>();
@@ -148,8 +157,13 @@ public static class PathTriangulator
         for (int g = 0; g < area.NumGeometries; g++)
         {
             if (area.GetGeometryN(g) is not Polygon polygon || polygon.IsEmpty) continue;
+            if (polygon.NumInteriorRings > MaxHolesPerTriangulation)
+                budget.Charge(polygon.NumPoints * PathWork.OverlayVertexUnits * MaxCuts, "holes");
             foreach (var part in FewHoles(polygon, 0))
+            {
+                budget.Charge(part.NumPoints * PathWork.TriangulationVertexUnits, "triangulations");
                 AddTriangles(ConstrainedDelaunayTriangulator.Triangulate(part));
+            }
         }
         if (triangles.Count == 0) return TriangulatedMesh.Empty;
         return new TriangulatedMesh(xs.ToArray(), ys.ToArray(), triangles.ToArray());

@@ -1,3 +1,4 @@
+using EboPaint.Authoring.Budget;
 using Svg.Skia;
 using Shim = ShimSkiaSharp;
 using SkiaSharp;
@@ -9,27 +10,36 @@ namespace EboPaint.Authoring.Prepare;
 /// `use`, styles and inheritance) and keeps every filled outline in paint order, in the picture's
 /// coordinates, with clip paths applied. Strokes are outlined; a mask becomes a clip to where it is
 /// at least half opaque; text and images are dropped; filters and blend modes are ignored, their
-/// content drawn plainly. Everything changed is counted in the report. Shapes keep their opacity in
-/// the colour's alpha.
+/// content drawn plainly. A dash pattern that would cut a stroke into more than
+/// <see cref="MaxDashesPerStroke"/> dashes is drawn solid. Everything changed is counted in the report.
+/// Shapes keep their opacity in the colour's alpha. Path operations are charged to the build's work budget.
 /// </summary>
 public sealed class PictureFlattener
 {
+    /// <summary>
+    /// Dashes one stroke may be cut into. Real dashed lines have tens or hundreds; a pattern of ten-thousandths
+    /// of a unit would give millions of pieces too small to see, and path operations without end.
+    /// </summary>
+    public const int MaxDashesPerStroke = 10_000;
+
     private readonly SkiaModel _model = new(new SKSvgSettings());
     private readonly PrepareReport _report;
+    private readonly WorkBudget _budget;
     private readonly List<FlatShape> _shapes = [];
 
     /// <summary>Where drawn shapes go: the picture's list, or the shapes of a mask being read.</summary>
     private List<FlatShape> _target;
 
-    private PictureFlattener(PrepareReport report)
+    private PictureFlattener(PrepareReport report, WorkBudget budget)
     {
         _report = report;
+        _budget = budget;
         _target = _shapes;
     }
 
-    public static List<FlatShape> Flatten(Shim.SKPicture picture, PrepareReport report)
+    public static List<FlatShape> Flatten(Shim.SKPicture picture, PrepareReport report, WorkBudget budget)
     {
-        var flattener = new PictureFlattener(report);
+        var flattener = new PictureFlattener(report, budget);
         flattener.Walk(picture, new CanvasState(SKMatrix.Identity, null, 1f));
         return flattener._shapes;
     }
@@ -117,7 +127,7 @@ public sealed class PictureFlattener
     // A group faded as a whole shows each of its points once, in the colour of its topmost shape there:
     // the parts of its shapes that later shapes of the group cover are cut away, so that no overlap is
     // faded twice when the shapes are blended onto what lies beneath.
-    private static void EndTranslucentLayer(Frame frame)
+    private void EndTranslucentLayer(Frame frame)
     {
         var shapes = frame.Shapes;
         for (int k = shapes.Count - 2; k >= frame.Start; k--)
@@ -125,7 +135,7 @@ public sealed class PictureFlattener
             var bounds = shapes[k].Area.Bounds;
             var covering = shapes.Skip(k + 1).Select(s => s.Area).Where(a => a.Bounds.IntersectsWith(bounds)).ToList();
             if (covering.Count == 0) continue;
-            var visible = SkiaPaths.Without(shapes[k].Area, covering);
+            var visible = SkiaPaths.Without(shapes[k].Area, covering, _budget);
             shapes[k].Area.Dispose();
             if (visible is null) shapes.RemoveAt(k);
             else shapes[k] = shapes[k] with { Area = visible };
@@ -143,7 +153,7 @@ public sealed class PictureFlattener
         {
             var c = shape.Color;
             double luminance = (0.2125 * c.Red + 0.7154 * c.Green + 0.0721 * c.Blue) / 255 * (c.Alpha / 255.0);
-            var next = through.Op(shape.Area, luminance >= 0.5 ? SKPathOp.Union : SKPathOp.Difference);
+            var next = SkiaPaths.Op(through, shape.Area, luminance >= 0.5 ? SKPathOp.Union : SKPathOp.Difference, _budget);
             shape.Area.Dispose();
             if (next is null) continue;
             through.Dispose();
@@ -154,7 +164,7 @@ public sealed class PictureFlattener
         var shapes = frame.Shapes;
         for (int k = shapes.Count - 1; k >= frame.Start; k--)
         {
-            var clipped = shapes[k].Area.Op(through, SKPathOp.Intersect) ?? new SKPath();
+            var clipped = SkiaPaths.Op(shapes[k].Area, through, SKPathOp.Intersect, _budget) ?? new SKPath();
             shapes[k].Area.Dispose();
             if (clipped.IsEmpty)
             {
@@ -172,7 +182,7 @@ public sealed class PictureFlattener
         return _model.ToSKPath(clip) ?? new SKPath();
     }
 
-    private static SKPath Clipped(CanvasState state, SKPath local, Shim.SKClipOperation operation)
+    private SKPath Clipped(CanvasState state, SKPath local, Shim.SKClipOperation operation)
     {
         using (local)
         {
@@ -183,13 +193,13 @@ public sealed class PictureFlattener
                 if (operation == Shim.SKClipOperation.Intersect) return inPicture;
                 // Difference from "everything": the complement, bounded generously.
                 var everything = SkiaPaths.Rect(SKRect.Create(-1e6f, -1e6f, 2e6f, 2e6f));
-                var complement = everything.Op(inPicture, SKPathOp.Difference) ?? new SKPath();
+                var complement = SkiaPaths.Op(everything, inPicture, SKPathOp.Difference, _budget) ?? new SKPath();
                 everything.Dispose();
                 inPicture.Dispose();
                 return complement;
             }
             var op = operation == Shim.SKClipOperation.Intersect ? SKPathOp.Intersect : SKPathOp.Difference;
-            var result = state.Clip.Op(inPicture, op) ?? new SKPath();
+            var result = SkiaPaths.Op(state.Clip, inPicture, op, _budget) ?? new SKPath();
             inPicture.Dispose();
             return result;
         }
@@ -215,6 +225,11 @@ public sealed class PictureFlattener
                 return;
             }
             stroke.Style = SKPaintStyle.Stroke;
+            if (paint.PathEffect is Shim.DashPathEffect dash && TooManyDashes(local, dash))
+            {
+                stroke.PathEffect = null;
+                _report.Count("dash patterns too fine to colour, drawn solid");
+            }
             using var outline = new SKPathBuilder();
             if (!stroke.GetFillPath(local, outline))
             {
@@ -222,13 +237,14 @@ public sealed class PictureFlattener
                 return;
             }
             area = outline.Detach();
+            _budget.Charge(SegmentCrossings.SegmentsOf(area), "strokes");
             _report.Count("strokes outlined");
         }
         var color = ShapeColor.Of(paint, area, state.Matrix, state.Opacity, _model, _report);
         area.Transform(state.Matrix);
         if (state.Clip is not null)
         {
-            var clipped = area.Op(state.Clip, SKPathOp.Intersect) ?? new SKPath();
+            var clipped = SkiaPaths.Op(area, state.Clip, SKPathOp.Intersect, _budget) ?? new SKPath();
             area.Dispose();
             area = clipped;
         }
@@ -238,5 +254,20 @@ public sealed class PictureFlattener
             return;
         }
         _target.Add(new FlatShape(area, color));
+    }
+
+    // The number of dashes the pattern cuts the outline into, from the outline's length: a pattern without
+    // a positive length (which Skia would refuse anyway) counts as too many.
+    private static bool TooManyDashes(SKPath local, Shim.DashPathEffect dash)
+    {
+        var intervals = dash.Intervals ?? [];
+        double period = 0;
+        foreach (float interval in intervals) period += Math.Abs(interval);
+        if (!(period > 0) || !double.IsFinite(period) || intervals.Length < 2) return true;
+        double length = 0;
+        using var measure = new SKPathMeasure(local, false);
+        do length += measure.Length;
+        while (measure.NextContour());
+        return length / period * (intervals.Length / 2) > MaxDashesPerStroke;
     }
 }

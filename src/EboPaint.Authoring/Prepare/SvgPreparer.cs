@@ -1,4 +1,5 @@
 using System.Globalization;
+using EboPaint.Authoring.Budget;
 using Svg.Skia;
 using SkiaSharp;
 
@@ -16,8 +17,11 @@ public static class SvgPreparer
     /// </summary>
     public const int MaxAspectRatio = 8;
 
-    /// <summary>Prepares <paramref name="svgPath"/>; throws <see cref="PrepareException"/> with the reason when it cannot.</summary>
-    public static PreparedDocument Prepare(string svgPath, PrepareReport report)
+    /// <summary>
+    /// Prepares <paramref name="svgPath"/>; throws <see cref="PrepareException"/> with the reason when it cannot,
+    /// and <see cref="WorkBudgetExceededException"/> when it needs more work than <paramref name="budget"/> allows.
+    /// </summary>
+    public static PreparedDocument Prepare(string svgPath, PrepareReport report, WorkBudget budget)
     {
         var source = SvgSourceReader.Read(svgPath, report);
 
@@ -31,9 +35,9 @@ public static class SvgPreparer
             var model = svg.Model ?? throw new PrepareException("the SVG model could not be built from the file");
             var cull = model.CullRect;
             frame = new SKRect(cull.Left, cull.Top, cull.Right, cull.Bottom);
-            shapes = PictureFlattener.Flatten(model, report);
+            shapes = PictureFlattener.Flatten(model, report, budget);
         }
-        catch (PrepareException)
+        catch (Exception e) when (e is PrepareException or WorkBudgetExceededException)
         {
             throw;
         }
@@ -65,7 +69,7 @@ public static class SvgPreparer
         foreach (var shape in shapes)
         {
             shape.Area.Transform(toDocument);
-            var onPage = shape.Area.Op(page, SKPathOp.Intersect);
+            var onPage = SkiaPaths.Op(shape.Area, page, SKPathOp.Intersect, budget);
             shape.Area.Dispose();
             if (onPage is null || onPage.IsEmpty || !(onPage.Bounds.Width > 0) || !(onPage.Bounds.Height > 0))
             {
@@ -75,7 +79,7 @@ public static class SvgPreparer
             }
             result.Add(shape with { Area = onPage });
         }
-        var opaque = TransparencyFlattener.Flatten(result, report);
+        var opaque = TransparencyFlattener.Flatten(result, report, budget);
         if (opaque.Count == 0) throw new PrepareException("no drawable shape (nothing filled inside the page)");
         return new PreparedDocument(PreparedDocument.DocumentWidth, height, opaque);
     }

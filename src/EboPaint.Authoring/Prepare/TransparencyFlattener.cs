@@ -1,3 +1,4 @@
+using EboPaint.Authoring.Budget;
 using EboPaint.Authoring.Palette;
 using SkiaSharp;
 
@@ -22,7 +23,7 @@ public static class TransparencyFlattener
     public const byte OpaqueAlpha = 250;
 
     /// <summary>Returns the opaque shapes in paint order; the input shapes' areas are taken over or disposed.</summary>
-    public static List<FlatShape> Flatten(IReadOnlyList<FlatShape> shapes, PrepareReport report)
+    public static List<FlatShape> Flatten(IReadOnlyList<FlatShape> shapes, PrepareReport report, WorkBudget budget)
     {
         var result = new List<FlatShape>(shapes.Count);
         foreach (var shape in shapes)
@@ -33,7 +34,7 @@ public static class TransparencyFlattener
                 continue;
             }
             int before = result.Count;
-            Composite(shape, result);
+            Composite(shape, result, budget);
             shape.Area.Dispose();
             report.Count(result.Count > before ? "translucent shapes blended onto what lies beneath" : "invisible shapes dropped");
         }
@@ -43,7 +44,7 @@ public static class TransparencyFlattener
     // Each opaque shape already placed under the translucent one gives the part of it that still shows
     // there (later shapes cut away); what lies over no shape at all lies on the page. Candidates are
     // found by their bounds, so a small shape over a large map only meets its neighbours.
-    private static void Composite(FlatShape shape, List<FlatShape> placed)
+    private static void Composite(FlatShape shape, List<FlatShape> placed, WorkBudget budget)
     {
         var bounds = shape.Area.Bounds;
         var under = new List<int>();
@@ -51,16 +52,16 @@ public static class TransparencyFlattener
             if (placed[k].Area.Bounds.IntersectsWith(bounds)) under.Add(k);
 
         var parts = new List<FlatShape>();
-        if (SkiaPaths.Without(shape.Area, under.Select(k => placed[k].Area)) is { } onPage)
+        if (SkiaPaths.Without(shape.Area, under.Select(k => placed[k].Area), budget) is { } onPage)
             AddPart(parts, onPage, shape.Color, SKColors.White);
         for (int u = 0; u < under.Count; u++)
         {
             var below = placed[under[u]];
-            using var over = shape.Area.Op(below.Area, SKPathOp.Intersect);
+            using var over = SkiaPaths.Op(shape.Area, below.Area, SKPathOp.Intersect, budget);
             if (over is null || over.IsEmpty) continue;
             var overBounds = over.Bounds;
             var hiding = under.Skip(u + 1).Select(j => placed[j].Area).Where(a => a.Bounds.IntersectsWith(overBounds));
-            if (SkiaPaths.Without(over, hiding) is { } seen) AddPart(parts, seen, shape.Color, below.Color);
+            if (SkiaPaths.Without(over, hiding, budget) is { } seen) AddPart(parts, seen, shape.Color, below.Color);
         }
         placed.AddRange(parts);
     }

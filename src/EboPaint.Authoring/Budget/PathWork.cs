@@ -1,0 +1,47 @@
+using SkiaSharp;
+
+namespace EboPaint.Authoring.Budget;
+
+/// <summary>
+/// What path operations cost, foreseen from their operands: every segment once, and every crossing among the
+/// operands a hundred times that, more when they are many (resolving a crossing gets slower the more there are:
+/// measured here, 30,000 crossings take a third of a second, 270,000 take seven). Geometry steps of
+/// NetTopologySuite cost per vertex.
+/// </summary>
+public static class PathWork
+{
+    public const long CrossingUnits = 100;
+
+    /// <summary>The crossing count from which each further crossing costs noticeably more.</summary>
+    public const long CrossingsBeforeSlowdown = 100_000;
+
+    /// <summary>Segment comparisons of the crossing count per unit: comparing is cheap.</summary>
+    public const long ComparisonsPerUnit = 64;
+
+    /// <summary>Units per vertex of an overlay, a validity repair or a union in NetTopologySuite.</summary>
+    public const long OverlayVertexUnits = 10;
+
+    /// <summary>Units per vertex of a constrained Delaunay triangulation.</summary>
+    public const long TriangulationVertexUnits = 20;
+
+    /// <summary>Charges the path operation over <paramref name="operands"/> before it runs; throws when it would cost too much.</summary>
+    public static void ChargeOperation(WorkBudget budget, params SKPath[] operands) => ChargeOperation(budget, (IEnumerable<SKPath>)operands);
+
+    /// <inheritdoc cref="ChargeOperation(WorkBudget, SKPath[])"/>
+    public static void ChargeOperation(WorkBudget budget, IEnumerable<SKPath> operands)
+    {
+        if (budget.IsUnlimited) return;
+        long allowance = budget.Allowance;
+        var count = SegmentCrossings.Among(operands, SaturatingMultiply(allowance, ComparisonsPerUnit));
+        if (!count.Complete)
+            throw new WorkBudgetExceededException($"its outlines are too many or too long to compare within the {allowance:N0} units a step may take");
+        double crossings = count.Crossings;
+        double cost = count.Segments + (double)count.Comparisons / ComparisonsPerUnit
+                      + CrossingUnits * crossings * (1 + crossings / CrossingsBeforeSlowdown);
+        if (cost > allowance && count.Crossings > 0)
+            throw new WorkBudgetExceededException($"its outlines cross {count.Crossings:N0} times in one path operation, more than the geometry work a step may take");
+        budget.Charge(cost >= long.MaxValue ? long.MaxValue : (long)cost, "path operations");
+    }
+
+    private static long SaturatingMultiply(long a, long b) => a > long.MaxValue / b ? long.MaxValue : a * b;
+}
