@@ -55,51 +55,76 @@ public sealed class PictureFlattener
     /// </summary>
     private sealed record Frame(CanvasState Saved, bool IsLayer, List<FlatShape> Shapes, int Start, List<FlatShape>? Mask, bool Translucent = false);
 
+    /// <summary>One picture being walked: its commands, its open saves and layers, and its canvas state.</summary>
+    private sealed class PictureWalk(Shim.SKPicture picture, CanvasState start)
+    {
+        public IEnumerator<Shim.CanvasCommand> Commands { get; } = (picture.Commands ?? []).GetEnumerator();
+        public Stack<Frame> Saves { get; } = new();
+        public CanvasState Start { get; } = start;
+        public CanvasState State { get; set; } = start;
+    }
+
+    // Pictures drawn inside pictures are walked from a stack, not by recursion, however deeply they nest.
     private void Walk(Shim.SKPicture picture, CanvasState start)
     {
-        var stack = new Stack<Frame>();
-        var state = start;
-        foreach (var command in picture.Commands ?? [])
+        var pictures = new Stack<PictureWalk>();
+        pictures.Push(new PictureWalk(picture, start));
+        while (pictures.Count > 0)
         {
-            switch (command)
+            var walk = pictures.Peek();
+            if (!walk.Commands.MoveNext())
             {
-                case Shim.SaveCanvasCommand:
-                    stack.Push(new Frame(state, false, _target, _target.Count, null));
-                    break;
-                case Shim.SaveLayerCanvasCommand layer:
-                    state = EnterLayer(stack, state, layer.Paint);
-                    break;
-                case Shim.RestoreCanvasCommand:
-                    if (stack.Count == 0) break;
-                    var frame = stack.Pop();
-                    state = frame.Saved;
-                    if (frame.Mask is not null) EndMask(frame);
-                    if (frame.Translucent) EndTranslucentLayer(frame);
-                    break;
-                case Shim.SetMatrixCanvasCommand set:
-                    state = state with { Matrix = start.Matrix.PreConcat(_model.ToSKMatrix(set.TotalMatrix)) };
-                    break;
-                case Shim.ClipPathCanvasCommand { ClipPath: not null } clip:
-                    state = state with { Clip = Clipped(state, ToPath(clip.ClipPath), clip.Operation) };
-                    break;
-                case Shim.ClipRectCanvasCommand clipRect:
-                    state = state with { Clip = Clipped(state, SkiaPaths.Rect(_model.ToSKRect(clipRect.Rect)), clipRect.Operation) };
-                    break;
-                case Shim.DrawPathCanvasCommand draw:
-                    AddPath(state, draw.Path, draw.Paint);
-                    break;
-                case Shim.DrawPictureCanvasCommand nested:
-                    if (nested.Picture is not null) Walk(nested.Picture, state);
-                    break;
-                case Shim.DrawTextCanvasCommand or Shim.DrawTextBlobCanvasCommand
-                    or Shim.DrawPositionedTextRunCanvasCommand or Shim.DrawTextOnPathCanvasCommand:
-                    _report.Count("texts dropped");
-                    break;
-                case Shim.DrawImageCanvasCommand:
-                    _report.Count("images dropped");
-                    break;
+                walk.Commands.Dispose();
+                pictures.Pop();
+                continue;
             }
+            if (walk.Commands.Current is Shim.DrawPictureCanvasCommand { Picture: { } nested })
+                pictures.Push(new PictureWalk(nested, walk.State));
+            else
+                Step(walk, walk.Commands.Current);
         }
+    }
+
+    private void Step(PictureWalk walk, Shim.CanvasCommand command)
+    {
+        var stack = walk.Saves;
+        var state = walk.State;
+        switch (command)
+        {
+            case Shim.SaveCanvasCommand:
+                stack.Push(new Frame(state, false, _target, _target.Count, null));
+                break;
+            case Shim.SaveLayerCanvasCommand layer:
+                state = EnterLayer(stack, state, layer.Paint);
+                break;
+            case Shim.RestoreCanvasCommand:
+                if (stack.Count == 0) break;
+                var frame = stack.Pop();
+                state = frame.Saved;
+                if (frame.Mask is not null) EndMask(frame);
+                if (frame.Translucent) EndTranslucentLayer(frame);
+                break;
+            case Shim.SetMatrixCanvasCommand set:
+                state = state with { Matrix = walk.Start.Matrix.PreConcat(_model.ToSKMatrix(set.TotalMatrix)) };
+                break;
+            case Shim.ClipPathCanvasCommand { ClipPath: not null } clip:
+                state = state with { Clip = Clipped(state, ToPath(clip.ClipPath), clip.Operation) };
+                break;
+            case Shim.ClipRectCanvasCommand clipRect:
+                state = state with { Clip = Clipped(state, SkiaPaths.Rect(_model.ToSKRect(clipRect.Rect)), clipRect.Operation) };
+                break;
+            case Shim.DrawPathCanvasCommand draw:
+                AddPath(state, draw.Path, draw.Paint);
+                break;
+            case Shim.DrawTextCanvasCommand or Shim.DrawTextBlobCanvasCommand
+                or Shim.DrawPositionedTextRunCanvasCommand or Shim.DrawTextOnPathCanvasCommand:
+                _report.Count("texts dropped");
+                break;
+            case Shim.DrawImageCanvasCommand:
+                _report.Count("images dropped");
+                break;
+        }
+        walk.State = state;
     }
 
     // A layer composited with source-over only changes opacity. A destination-in layer is a mask: its

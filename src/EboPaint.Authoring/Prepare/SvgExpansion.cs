@@ -31,28 +31,56 @@ internal sealed class SvgExpansion
     /// past <paramref name="maxDepth"/> (the measure gives up there); the count saturates at <see cref="long.MaxValue"/>.
     /// </summary>
     public static (int Height, long Elements) Measure(XElement root, int maxDepth) =>
-        new SvgExpansion(root, maxDepth).Of(root, 1);
+        new SvgExpansion(root, maxDepth).Walk(root);
 
-    private (int Height, long Elements) Of(XElement element, int depth)
+    /// <summary>An element being measured: its parts (children, then what a `use` refers to) and what they added up to so far.</summary>
+    private sealed class Frame(XElement element, int depth, List<XElement> parts)
+    {
+        public XElement Element { get; } = element;
+        public int Depth { get; } = depth;
+        public List<XElement> Parts { get; } = parts;
+        public int Next { get; set; }
+        public int Height { get; set; } = 1;
+        public long Elements { get; set; } = 1;
+    }
+
+    // Depth first without recursion: a part measured already, or lying past the depth limit, is known at
+    // once; any other is pushed and measured before its parent goes on.
+    private (int Height, long Elements) Walk(XElement root)
+    {
+        var stack = new Stack<Frame>();
+        var done = Visit(root, 1, stack);
+        while (stack.Count > 0)
+        {
+            var frame = stack.Peek();
+            if (done is { } part)
+            {
+                frame.Height = Math.Max(frame.Height, part.Height + 1);
+                frame.Elements = part.Elements > long.MaxValue - frame.Elements ? long.MaxValue : frame.Elements + part.Elements;
+                if (frame.Height + frame.Depth > _maxDepth + 1) frame.Next = frame.Parts.Count;
+                done = null;
+            }
+            if (frame.Next < frame.Parts.Count)
+            {
+                done = Visit(frame.Parts[frame.Next++], frame.Depth + 1, stack);
+                continue;
+            }
+            stack.Pop();
+            _active.Remove(frame.Element);
+            done = _measured[frame.Element] = (frame.Height, frame.Elements);
+        }
+        return done!.Value;
+    }
+
+    private (int Height, long Elements)? Visit(XElement element, int depth, Stack<Frame> stack)
     {
         if (_measured.TryGetValue(element, out var known)) return known;
         if (depth > _maxDepth) return (depth, 1);
         _active.Add(element);
-        int height = 1;
-        long elements = 1;
         var parts = element.Elements().ToList();
         if (Target(element) is { } target && !_active.Contains(target)) parts.Add(target);
-        foreach (var part in parts)
-        {
-            var (h, n) = Of(part, depth + 1);
-            height = Math.Max(height, h + 1);
-            elements = n > long.MaxValue - elements ? long.MaxValue : elements + n;
-            if (height + depth > _maxDepth + 1) break;
-        }
-        _active.Remove(element);
-        var result = (height, elements);
-        _measured[element] = result;
-        return result;
+        stack.Push(new Frame(element, depth, parts));
+        return null;
     }
 
     private XElement? Target(XElement element)

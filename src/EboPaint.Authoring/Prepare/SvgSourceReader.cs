@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
+using EboPaint.Authoring.Svg;
 using SkiaSharp;
 
 namespace EboPaint.Authoring.Prepare;
@@ -19,10 +20,11 @@ public static partial class SvgSourceReader
     private const string XLinkNamespace = "http://www.w3.org/1999/xlink";
 
     /// <summary>
-    /// How deeply elements may nest. Real drawings stay within a few dozen levels; the SVG model reads
-    /// nesting by recursion, and thousands of levels would overflow its stack and end the process.
+    /// How deeply elements may nest, checked while the file is read and again with what each `use` element
+    /// refers to. Real drawings stay within a few dozen levels; the SVG model reads nesting by recursion,
+    /// and thousands of levels would overflow its stack and end the process.
     /// </summary>
-    public const int MaxDepth = 256;
+    public const int MaxDepth = XmlNesting.MaxDepth;
 
     /// <summary>Elements a document may hold once every `use` is expanded; ten-thousand-piece artworks hold a few ten thousand.</summary>
     public const int MaxElements = 1_000_000;
@@ -46,9 +48,16 @@ public static partial class SvgSourceReader
                 IgnoreComments = true,
                 IgnoreProcessingInstructions = true,
             };
+            using (var scanned = File.OpenRead(path))
+            using (var scan = XmlReader.Create(scanned, settings))
+                XmlNesting.Check(scan, MaxDepth);
             using var stream = File.OpenRead(path);
             using var reader = XmlReader.Create(stream, settings);
             document = XDocument.Load(reader, LoadOptions.None);
+        }
+        catch (XmlNestingException)
+        {
+            throw new PrepareException($"elements nest more than {MaxDepth} levels deep");
         }
         catch (XmlException e) when (e.Message.Contains(nameof(XmlReaderSettings.MaxCharactersFromEntities), StringComparison.Ordinal))
         {

@@ -14,8 +14,22 @@ public static partial class SVGUtil
         if (node is null) return null;
         if (node.Name == "svg") return node;
         foreach (XmlNode child in node.ChildNodes)
-            if (child is XmlElement { Name: "svg" } element && element.InnerText.Length > 0) return element;
+            if (child is XmlElement { Name: "svg" } element && HasText(element)) return element;
         return null;
+    }
+
+    // The element's inner text is not empty: some text under it, found by walking without recursion.
+    private static bool HasText(XmlElement element)
+    {
+        var pending = new Stack<XmlNode>();
+        pending.Push(element);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            if (node is XmlCharacterData { NodeType: not XmlNodeType.Comment, Value.Length: > 0 }) return true;
+            for (var child = node.FirstChild; child is not null; child = child.NextSibling) pending.Push(child);
+        }
+        return false;
     }
 
     /// <summary>
@@ -85,8 +99,12 @@ public static partial class SVGUtil
     /// <summary>Pushes the child elements of <paramref name="node"/> so that they come off the stack in document order.</summary>
     public static void StackNewTarget(Stack<ParseParam> stack, XmlElement node, SVGElement element)
     {
-        for (var child = node.LastChild; child is not null; child = child.PreviousSibling)
-            if (child is XmlElement childElement) stack.Push(new ParseParam(childElement, element));
+        // Forwards, then pushed in reverse: the XML classes find a node's previous sibling by walking from
+        // the first child, which made a backward walk over a wide document quadratic.
+        var children = new List<XmlElement>();
+        for (var child = node.FirstChild; child is not null; child = child.NextSibling)
+            if (child is XmlElement childElement) children.Add(childElement);
+        for (int i = children.Count - 1; i >= 0; i--) stack.Push(new ParseParam(children[i], element));
     }
 
     private static SVGElement CopyOf(XmlElement node, string name, SVGElementKind kind, bool takeId)

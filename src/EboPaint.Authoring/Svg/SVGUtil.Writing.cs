@@ -30,23 +30,40 @@ public static partial class SVGUtil
             $"<svg xmlns=\"{SvgNamespace}\" width=\"{documentSize.Width}px\" height=\"{documentSize.Height}px\" viewBox=\"0 0 {documentSize.Width} {documentSize.Height}\" >")
         + NewLine + "<g>" + content + NewLine + "</g>" + NewLine + "</svg>";
 
-    private static void Write(StringBuilder text, SVGElement element, string indent)
+    // Without recursion, so no tree is too deep to write: open containers wait on a stack with the index of
+    // their next child; every element but the outermost is followed by a line break.
+    private static void Write(StringBuilder text, SVGElement root, string rootIndent)
     {
-        text.Append(indent).Append('<').Append(element.Name).Append(' ');
-        foreach (var attribute in element.Attributes)
-            text.Append(attribute.Key).Append("=\"").Append(Escape(attribute.Value)).Append("\" ");
-        if (element.Kind is SVGElementKind.SVG_SHAPE or SVGElementKind.SVG_STOP)
+        var open = new Stack<(SVGElement Element, string Indent, int Next)>();
+        Start(root, rootIndent);
+        while (open.Count > 0)
         {
-            text.Append(" />");
-            return;
+            var (element, indent, next) = open.Pop();
+            if (next < element.Childs.Count)
+            {
+                open.Push((element, indent, next + 1));
+                Start(element.Childs[next], indent + "\t");
+                continue;
+            }
+            text.Append(indent).Append("</").Append(element.Name).Append('>');
+            if (open.Count > 0) text.Append(NewLine);
         }
-        text.Append('>').Append(NewLine);
-        foreach (var child in element.Childs)
+
+        void Start(SVGElement element, string indent)
         {
-            Write(text, child, indent + "\t");
-            text.Append(NewLine);
+            bool outermost = ReferenceEquals(element, root) && open.Count == 0;
+            text.Append(indent).Append('<').Append(element.Name).Append(' ');
+            foreach (var attribute in element.Attributes)
+                text.Append(attribute.Key).Append("=\"").Append(Escape(attribute.Value)).Append("\" ");
+            if (element.Kind is SVGElementKind.SVG_SHAPE or SVGElementKind.SVG_STOP)
+            {
+                text.Append(" />");
+                if (!outermost) text.Append(NewLine);
+                return;
+            }
+            text.Append('>').Append(NewLine);
+            open.Push((element, indent, 0));
         }
-        text.Append(indent).Append("</").Append(element.Name).Append('>');
     }
 
     private static string Escape(string value) =>

@@ -11,7 +11,9 @@ public static partial class SVGUtil
     /// Reads SVG text as an XML document. A DOCTYPE is accepted: entities the document declares for itself
     /// are expanded (drawing programs declare their namespaces that way), but no DTD or external entity is
     /// ever fetched, so a document cannot make the reader touch files or the network. Throws
-    /// <see cref="XmlException"/> when the text is not well-formed XML.
+    /// <see cref="XmlException"/> when the text is not well-formed XML, and <see cref="XmlNestingException"/>
+    /// (checked while reading, before the tree is built) when elements nest more than
+    /// <see cref="XmlNesting.MaxDepth"/> levels deep.
     /// </summary>
     public static XmlDocument LoadXml(string text)
     {
@@ -23,6 +25,7 @@ public static partial class SVGUtil
             IgnoreComments = true,
             IgnoreProcessingInstructions = true,
         };
+        using (var scan = XmlReader.Create(new StringReader(text), settings)) XmlNesting.Check(scan);
         var document = new XmlDocument { XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(text), settings);
         document.Load(reader);

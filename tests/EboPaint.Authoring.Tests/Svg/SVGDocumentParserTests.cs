@@ -164,6 +164,44 @@ public class SVGDocumentParserTests
         Assert.Equal(20, result.documentSize.Height);
     }
 
+    private static string Nested(int levels, string root = "") =>
+        (root.Length > 0 ? $"<{root}>" : "") + "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">" +
+        string.Concat(Enumerable.Repeat("<g>", levels - 2)) + "<path d=\"M0 0L1 0L1 1z\" fill=\"#000000\"/>" +
+        string.Concat(Enumerable.Repeat("</g>", levels - 2)) + "</svg>" + (root.Length > 0 ? $"</{root}>" : "");
+
+    [Theory]
+    // 300,000 levels took the XML loader minutes and, inside another root, overflowed the stack (the process died).
+    [InlineData(300_000, "")]
+    [InlineData(300_000, "html")]
+    [InlineData(XmlNesting.MaxDepth + 1, "")]
+    public void A_document_nesting_deeper_than_the_limit_fails_while_it_is_read(int levels, string root)
+    {
+        var failure = Assert.Throws<XmlNestingException>(() => Parser.ParseSVG(Nested(levels, root)));
+        Assert.Contains("elements nest more than 256 levels deep", failure.Message);
+        Assert.Throws<XmlNestingException>(() => SVGUtil.LoadXml(Nested(levels, root)));
+    }
+
+    [Fact]
+    public void A_document_nesting_exactly_to_the_limit_parses()
+    {
+        var result = Parser.ParseSVG(Nested(XmlNesting.MaxDepth));
+        Assert.True(result.Success);
+        Assert.Single(result.dataList.svgDatas);
+    }
+
+    [Fact]
+    public void A_hundred_thousand_shapes_parse_in_document_order()
+    {
+        // Walking the children backwards made this quadratic: 40,000 shapes took seconds, 100,000 never ended.
+        const int shapes = 100_000;
+        var body = new System.Text.StringBuilder();
+        for (int i = 0; i < shapes; i++) body.Append($"<path d=\"M{i} 0h1v1z\" fill=\"#000000\"/>");
+        var result = Parser.ParseSVG(Doc(body.ToString()));
+        Assert.Equal(shapes, result.dataList.svgDatas.Count);
+        Assert.Equal(Enumerable.Range(1, shapes), result.dataList.svgDatas.Select(d => d.id));
+        Assert.Equal($"M{shapes - 1} 0h1v1z", result.dataList.svgDatas[^1].path);
+    }
+
     [Theory]
     [InlineData("this is not xml")]
     [InlineData("<svg><path></svg>")]

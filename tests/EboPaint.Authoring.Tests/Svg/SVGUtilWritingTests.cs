@@ -56,6 +56,27 @@ public class SVGUtilWritingTests
         Assert.Equal("a \"b\" & <c>", reparsed.svgNode!.Childs[0].Childs[0].GetAttributeValue("title"));
     }
 
+    [Fact]
+    public void Serial_svg_element_writes_deep_trees_and_a_lone_shape()
+    {
+        var root = SVGUtil.CreateG();
+        var inner = root;
+        for (int i = 0; i < 2_000; i++)
+        {
+            var next = SVGUtil.CreateG();
+            inner.Childs.Add(next);
+            inner = next;
+        }
+        inner.Childs.Add(new SVGElement("path", SVGElementKind.SVG_SHAPE));
+
+        string text = SVGUtil.SerialSVGElement(root, "");
+        Assert.StartsWith("<g >\r\n\t<g >\r\n", text);
+        Assert.EndsWith("\t</g>\r\n</g>", text);
+        Assert.Equal(2_001, text.Split("</g>").Length - 1);
+        Assert.Contains("\r\n" + new string('\t', 2_001) + "<path  />\r\n" + new string('\t', 2_000) + "</g>", text);
+        Assert.Equal("<path  />", SVGUtil.SerialSVGElement(new SVGElement("path", SVGElementKind.SVG_SHAPE), ""));
+    }
+
     [Theory]
     [InlineData("a\r\n  b", "a b")]
     [InlineData("  a \t\t b  ", "a b")]
