@@ -10,6 +10,25 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>An opaque colour from a hue in degrees (any value, wrapped), a saturation and a value in 0..1.</summary>
+    public static Color FromHsv(float hueDegrees, float saturation, float value)
+    {
+        float hue = (hueDegrees % 360f + 360f) % 360f / 60f;
+        float chroma = value * saturation;
+        float x = chroma * (1 - MathF.Abs(hue % 2 - 1));
+        var (r, g, b) = (int)hue switch
+        {
+            0 => (chroma, x, 0f),
+            1 => (x, chroma, 0f),
+            2 => (0f, chroma, x),
+            3 => (0f, x, chroma),
+            4 => (x, 0f, chroma),
+            _ => (chroma, 0f, x),
+        };
+        float m = value - chroma;
+        return new Color(r + m, g + m, b + m);
+    }
+
     public Rgba32 ToRgba32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
     public Color WithAlpha(float a) => this with { A = a };

@@ -70,6 +70,10 @@ public static class Theme
     public const float Padding = 32f;
     public const float ButtonHeight = 64f;
 
+    /// <summary>The text colour that reads best on a fill: dark on light fills, white on dark ones.</summary>
+    public static Color ReadableOn(Color fill) =>
+        0.299f * fill.R + 0.587f * fill.G + 0.114f * fill.B > 0.62f ? TextStrong : TextOnAccent;
+
     /// <summary>A colour from 0xRRGGBB.</summary>
     public static Color Hex(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);

@@ -206,7 +206,7 @@ public static class DrawingPieceGenerator
         var colors = new Color[NumberCount];
         float start = seed * 47f % 360f;
         for (int i = 0; i < NumberCount; i++)
-            colors[i] = FromHsv(start + i * 330f / NumberCount, i % 2 == 0 ? 0.5f : 0.4f, i % 3 == 0 ? 0.88f : 0.96f);
+            colors[i] = Color.FromHsv(start + i * 330f / NumberCount, i % 2 == 0 ? 0.5f : 0.4f, i % 3 == 0 ? 0.88f : 0.96f);
         return colors;
     }
 
@@ -216,24 +216,6 @@ public static class DrawingPieceGenerator
         float luma = paint.R * 0.3f + paint.G * 0.59f + paint.B * 0.11f;
         float g = 0.72f + 0.2f * luma;
         return new Color(g, g, g * 1.01f > 1f ? 1f : g * 1.01f);
-    }
-
-    private static Color FromHsv(float hue, float saturation, float value)
-    {
-        hue = (hue % 360f + 360f) % 360f / 60f;
-        float chroma = value * saturation;
-        float x = chroma * (1 - MathF.Abs(hue % 2 - 1));
-        var (r, g, b) = (int)hue switch
-        {
-            0 => (chroma, x, 0f),
-            1 => (x, chroma, 0f),
-            2 => (0f, chroma, x),
-            3 => (0f, x, chroma),
-            4 => (x, 0f, chroma),
-            _ => (chroma, 0f, x),
-        };
-        float m = value - chroma;
-        return new Color(r + m, g + m, b + m);
     }
 
     /// <summary>Two values in [-0.5, 0.5) that depend only on the seed and the grid cell.</summary>

@@ -17,7 +17,7 @@ public sealed class NumberChip : Button
         CornerRadius = Theme.RadiusMedium;
         SizeDelta = new Vector2(84, 96);
         OutlineColor = Theme.TextStrong;
-        _number = AddChild(new Label(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, ReadableOn(color), bold: true));
+        _number = AddChild(new Label(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Theme.ReadableOn(color), bold: true));
         _number.Fill();
     }
 
@@ -28,7 +28,4 @@ public sealed class NumberChip : Button
         get => OutlineWidth > 0;
         set => OutlineWidth = value ? 4 : 0;
     }
-
-    private static Color ReadableOn(Color fill) =>
-        0.299f * fill.R + 0.587f * fill.G + 0.114f * fill.B > 0.62f ? Theme.TextStrong : Theme.TextOnAccent;
 }

@@ -84,21 +84,6 @@ public sealed class ScrollSection : SectionCard
     private static Color Hue(int i)
     {
         float h = (i * 0.618034f) % 1f;
-        return FromHsv(h, 0.48f, 0.97f);
-    }
-
-    private static Color FromHsv(float h, float s, float v)
-    {
-        float c = v * s, x = c * (1 - MathF.Abs(h * 6 % 2 - 1)), m = v - c;
-        var (r, g, b) = (int)(h * 6) switch
-        {
-            0 => (c, x, 0f),
-            1 => (x, c, 0f),
-            2 => (0f, c, x),
-            3 => (0f, x, c),
-            4 => (x, 0f, c),
-            _ => (c, 0f, x),
-        };
-        return new Color(r + m, g + m, b + m, 1f);
+        return Color.FromHsv(h * 360f, 0.48f, 0.97f);
     }
 }
