@@ -4,6 +4,7 @@ namespace EboPaint.Gallery;
 public enum GalleryPageKind
 {
     Widgets,
+    Gestures,
     Popups,
     Drawing,
     Authoring,

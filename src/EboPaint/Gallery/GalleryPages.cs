@@ -1,6 +1,7 @@
 using EboPaint.Catalog;
 using EboPaint.Gallery.Authoring;
 using EboPaint.Gallery.Credits;
+using EboPaint.Gallery.Gestures;
 using EboPaint.Gallery.Popups;
 using EboPaint.Gallery.Widgets;
 
@@ -12,6 +13,7 @@ public static class GalleryPages
     public static GalleryPage Create(GalleryPageKind kind, GalleryContext context) => kind switch
     {
         GalleryPageKind.Widgets => new WidgetsPage(BuiltLibrary.Load(context.PackagesRoot)),
+        GalleryPageKind.Gestures => new GesturesPage(),
         GalleryPageKind.Popups => new PopupsPage(),
         GalleryPageKind.Drawing => new DrawingBenchPage(context.PackagesRoot),
         GalleryPageKind.Authoring => new AuthoringPage(context.Authoring),

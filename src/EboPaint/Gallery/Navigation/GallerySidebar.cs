@@ -54,6 +54,7 @@ public sealed class GallerySidebar : Image
     private static IEnumerable<(GalleryPageKind, string, Engine.Mathx.Color)> Entries() =>
     [
         (GalleryPageKind.Widgets, "Widgets", Theme.Accent),
+        (GalleryPageKind.Gestures, "Gestures", Theme.Hex(0x5BB8F0)),
         (GalleryPageKind.Popups, "Popups", Theme.Gold),
         (GalleryPageKind.Drawing, "Drawing", Theme.Success),
         (GalleryPageKind.Authoring, "Authoring", Theme.Hex(0x7C83FD)),
