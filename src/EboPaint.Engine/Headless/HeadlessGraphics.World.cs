@@ -37,7 +37,9 @@ public sealed partial class HeadlessGraphics
             if (chunk.TriangleCount == 0) continue;
             var data = chunk.GpuData as ChunkPicture ?? new ChunkPicture();
             chunk.GpuData = data;
-            data.Refresh(chunk, material);
+            float extrusion = material.Shader == MaterialShader.Outline
+                ? material.GetFloat(Material.LineWidth) * 0.5f / MathF.Max(camera.PixelsPerUnit, 1e-6f) : 0f;
+            data.Refresh(chunk, material, extrusion);
             // Dst keeps the vertex colours as they are: the paint has no shader, and Modulate would multiply them by its black.
             using (var paint = new SKPaint { IsAntialias = false })
                 canvas.DrawVertices(data.Vertices!, SKBlendMode.Dst, paint);
@@ -87,7 +89,7 @@ public sealed partial class HeadlessGraphics
     {
         var t = m.Tint;
         c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
-        if (m.Shader != MaterialShader.Piece) return c;
+        if (m.Shader == MaterialShader.Unlit) return c;
         float s = Math.Clamp(m.GetFloat(Material.Greyscale), 0f, 1f);
         if (s >= 1f) return c;
         float luma = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
@@ -97,14 +99,15 @@ public sealed partial class HeadlessGraphics
     /// <summary>Skia's copy of one mesh chunk, rebuilt when the chunk or the material's colour settings change.</summary>
     private sealed class ChunkPicture : IDisposable
     {
-        private (Color Tint, float Grey, MaterialShader Shader) applied;
+        private (Color Tint, float Grey, MaterialShader Shader, float Extrusion) applied;
 
         public SKVertices? Vertices { get; private set; }
         public SKPath? HintPath { get; private set; }
 
-        public void Refresh(MeshChunk chunk, Material material)
+        /// <summary><paramref name="extrusion"/>: how far (world units) outline vertices move along their direction.</summary>
+        public void Refresh(MeshChunk chunk, Material material, float extrusion)
         {
-            var wanted = (material.Tint, material.GetFloat(Material.Greyscale), material.Shader);
+            var wanted = (material.Tint, material.GetFloat(Material.Greyscale), material.Shader, extrusion);
             bool dirty = chunk.GeometryDirty || chunk.DirtyTo > chunk.DirtyFrom;
             if (Vertices != null && !dirty && wanted == applied) return;
             applied = wanted;
@@ -113,7 +116,8 @@ public sealed partial class HeadlessGraphics
             var colors = new SKColor[n];
             for (int v = 0; v < n; v++)
             {
-                points[v] = new SKPoint(chunk.Positions[v * 3], chunk.Positions[v * 3 + 1]);
+                points[v] = new SKPoint(chunk.Positions[v * 3] + chunk.Hints[v * 2] * extrusion,
+                    chunk.Positions[v * 3 + 1] + chunk.Hints[v * 2 + 1] * extrusion);
                 var c = chunk.Colors;
                 colors[v] = ToSk(Mix(Color.FromBytes(c[v * 4], c[v * 4 + 1], c[v * 4 + 2], c[v * 4 + 3]), material));
             }
@@ -121,6 +125,12 @@ public sealed partial class HeadlessGraphics
             Vertices = chunk.Wide ? Unindexed(chunk, points, colors)
                 : SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray());
             HintPath?.Dispose();
+            HintPath = null;
+            if (material.Shader != MaterialShader.Piece)
+            {
+                chunk.ClearDirty();
+                return;
+            }
             using var hints = new SKPathBuilder();
             for (int i = 0; i < chunk.IndexCount; i += 3)
             {

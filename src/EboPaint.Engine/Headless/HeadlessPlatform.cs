@@ -29,10 +29,22 @@ public sealed class HeadlessPlatform : IPlatform
 
     public string GetClipboardText() => clipboard;
 
+    private readonly List<string> openedFolders = new();
+
     public bool OpenUrl(string url)
     {
         if (!UrlLauncher.IsOpenable(url)) return false;
         openedUrls.Add(url);
+        return true;
+    }
+
+    /// <summary>Folders the app asked the desktop to show, in order.</summary>
+    public IReadOnlyList<string> OpenedFolders => openedFolders;
+
+    public bool OpenFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        openedFolders.Add(path);
         return true;
     }
 

@@ -19,6 +19,7 @@ public class EngineHost : IDisposable
     private readonly RawInput rawInput = new();
     private double fixedAccumulator;
     private bool disposed;
+    private bool paused;
 
     public EngineHost(IBackend backend, IFrameClock? clock = null)
     {
@@ -73,6 +74,15 @@ public class EngineHost : IDisposable
     /// </summary>
     public event Action<IWorldGraphics>? FrameDrawn;
 
+    /// <summary>
+    /// Raised with true when the app goes out of sight (its window minimised or another window focused) and with false
+    /// when it comes back, after that frame's input was read.
+    /// </summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>Raised once when the user closes the window, before the host shuts down: the last moment to save.</summary>
+    public event Action? Closing;
+
     /// <summary>Raised for each failure caught at the engine boundary (a node hook, a routine, a tween callback).</summary>
     public event Action<string, Exception>? Error;
 
@@ -92,6 +102,7 @@ public class EngineHost : IDisposable
             Clock.Tick();
             Backend.PollInput(rawInput);
             Input.Process(rawInput, Clock.UnscaledDelta);
+            NotifyPause();
             MainThread.Pump();
             Scenes.ActivatePending();
             EventSystem.Process();
@@ -109,10 +120,40 @@ public class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the user closes the window.</summary>
+    /// <summary>Runs frames until the user closes the window, then raises <see cref="Closing"/>.</summary>
     public void Run()
     {
         while (!Backend.CloseRequested) RunFrame();
+        RaiseClosing();
+    }
+
+    /// <summary>Raises <see cref="Closing"/> (once per host); hosts that run their own loop call it when the window closes.</summary>
+    public void RaiseClosing()
+    {
+        var handlers = Closing;
+        Closing = null;
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportError("closing handler", e);
+        }
+    }
+
+    private void NotifyPause()
+    {
+        if (Input.AppPaused == paused) return;
+        paused = Input.AppPaused;
+        try
+        {
+            ApplicationPause?.Invoke(paused);
+        }
+        catch (Exception e)
+        {
+            ReportError("application pause handler", e);
+        }
     }
 
     internal void ReportError(string where, Exception error)

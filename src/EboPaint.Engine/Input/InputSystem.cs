@@ -47,6 +47,9 @@ public sealed class InputSystem
 
     public IReadOnlyList<int> TypedChars => typedChars;
 
+    /// <summary>True while nobody is looking at the app: its window is minimised or another window has the focus.</summary>
+    public bool AppPaused { get; private set; }
+
     /// <summary>Scale of the emulated pinch per wheel notch.</summary>
     public float PinchScalePerNotch
     {
@@ -114,6 +117,8 @@ public sealed class InputSystem
         WheelDelta = float.IsFinite(raw.WheelDelta) ? raw.WheelDelta : 0f;
         WheelDeltaX = float.IsFinite(raw.WheelDeltaX) ? raw.WheelDeltaX : 0f;
         PinchScale = float.IsFinite(raw.PinchScale) && raw.PinchScale > 0 ? raw.PinchScale : 1f;
+
+        AppPaused = raw.WindowMinimized || !raw.WindowFocused;
 
         typedChars.Clear();
         typedChars.AddRange(raw.TypedChars);

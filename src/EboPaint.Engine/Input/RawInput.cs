@@ -33,6 +33,11 @@ public sealed class RawInput
     /// <summary>Keys held down now.</summary>
     public HashSet<Key> KeysDown { get; } = new();
 
+    /// <summary>False while another window has the keyboard focus.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    public bool WindowMinimized { get; set; }
+
     public void Clear()
     {
         WheelDelta = 0;
@@ -49,5 +54,5 @@ public sealed class RawInput
 public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
-    Space, Plus, Minus, Control, Shift, C, V, X, A, Z, F1, F2, F3
+    Space, Plus, Minus, Control, Shift, C, V, X, A, Z, F1, F2, F3, H, F, P
 }

@@ -23,6 +23,9 @@ public interface IPlatform
     /// <summary>Opens an http(s) address in the desktop's default browser; false when it could not.</summary>
     bool OpenUrl(string url);
 
+    /// <summary>Shows an existing local folder in the desktop's file manager; false when it could not.</summary>
+    bool OpenFolder(string path);
+
     /// <summary>Keeps the screen from going to sleep while the app runs.</summary>
     void KeepScreenOn(bool on);
 }

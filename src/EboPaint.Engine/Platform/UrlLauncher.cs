@@ -15,19 +15,24 @@ public static class UrlLauncher
         && !string.IsNullOrEmpty(uri.Host)
         && !url.Any(char.IsControl);
 
-    public static bool Open(string url)
+    public static bool Open(string url) => IsOpenable(url) && XdgOpen(new Uri(url).AbsoluteUri, "the browser");
+
+    /// <summary>Opens an existing local folder (given as a full path) in the desktop's file manager.</summary>
+    public static bool OpenFolder(string path) =>
+        Path.IsPathFullyQualified(path) && Directory.Exists(path) && XdgOpen(new Uri(path).AbsoluteUri, "the file manager");
+
+    private static bool XdgOpen(string address, string what)
     {
-        if (!IsOpenable(url)) return false;
         try
         {
             var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            info.ArgumentList.Add(new Uri(url).AbsoluteUri);
+            info.ArgumentList.Add(address);
             using var process = Process.Start(info);
             return process != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Console.Error.WriteLine($"could not open the browser: {e.Message}");
+            Console.Error.WriteLine($"could not open {what}: {e.Message}");
             return false;
         }
     }

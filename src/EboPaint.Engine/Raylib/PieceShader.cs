@@ -13,7 +13,7 @@ namespace EboPaint.Engine.Raylib;
 internal sealed unsafe class PieceShader : IDisposable
 {
     private readonly Shader shader;
-    private readonly int worldToClip, tint, stripePeriod, showHint, black, gray, greyscale;
+    private readonly int worldToClip, tint, stripePeriod, showHint, black, gray, greyscale, halfLineWorld;
 
     public PieceShader(string vertex, string fragment)
     {
@@ -27,6 +27,7 @@ internal sealed unsafe class PieceShader : IDisposable
         black = RL.GetShaderLocation(shader, Material.Black);
         gray = RL.GetShaderLocation(shader, Material.Gray);
         greyscale = RL.GetShaderLocation(shader, Material.Greyscale);
+        halfLineWorld = RL.GetShaderLocation(shader, "halfLineWorld");
     }
 
     /// <summary>Binds the shader and sets the camera's mapping and the material's properties.</summary>
@@ -46,6 +47,7 @@ internal sealed unsafe class PieceShader : IDisposable
         SetColor(black, material.GetColor(Material.Black));
         SetColor(gray, material.GetColor(Material.Gray));
         SetFloat(greyscale, material.GetFloat(Material.Greyscale));
+        SetFloat(halfLineWorld, material.GetFloat(Material.LineWidth) * 0.5f / MathF.Max(ppu, 1e-6f));
     }
 
     public void Dispose() => RL.UnloadShader(shader);

@@ -41,6 +41,7 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
         batchShader = RL.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.BatchFragment);
         pieceShader = new PieceShader(ShaderSources.PieceVertex, ShaderSources.PieceFragment);
         unlitShader = new PieceShader(ShaderSources.PieceVertex, ShaderSources.UnlitFragment);
+        outlineShader = new PieceShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         RefreshScreenSize();
     }
 
@@ -175,6 +176,7 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     {
         pieceShader.Dispose();
         unlitShader.Dispose();
+        outlineShader.Dispose();
         RL.UnloadShader(batchShader);
         atlas.Dispose();
     }

@@ -27,6 +27,7 @@ internal sealed class RaylibInput
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.A, Key.A), (KeyboardKey.Z, Key.Z),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.P, Key.P),
     };
 
     private readonly ButtonLatch left = new();
@@ -40,6 +41,8 @@ internal sealed class RaylibInput
     public bool Read(RawInput input)
     {
         input.Clear();
+        input.WindowFocused = RL.IsWindowFocused();
+        input.WindowMinimized = RL.IsWindowMinimized();
         // Mouse positions come in window coordinates; drawing uses the framebuffer's pixels.
         var scale = PixelScale();
         var mouse = RL.GetMousePosition() * scale;

@@ -34,6 +34,8 @@ internal sealed unsafe class RaylibPlatform : IPlatform
 
     public bool OpenUrl(string url) => UrlLauncher.Open(url);
 
+    public bool OpenFolder(string path) => UrlLauncher.OpenFolder(path);
+
     /// <summary>The X11 window id on Linux (looked up once), the native window elsewhere.</summary>
     public nint WindowHandle
     {

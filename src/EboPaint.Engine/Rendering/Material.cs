@@ -10,6 +10,12 @@ public enum MaterialShader
 
     /// <summary>Vertex colours only.</summary>
     Unlit,
+
+    /// <summary>
+    /// Thin lines of a constant width on screen: each vertex is pushed out along the direction kept in its hint
+    /// attribute by half of "_LineWidth" pixels, whatever the zoom; vertex colours, optional greyscale.
+    /// </summary>
+    Outline,
 }
 
 /// <summary>
@@ -23,6 +29,7 @@ public sealed class Material
     public const string Black = "_Black";
     public const string Gray = "_Gray";
     public const string Greyscale = "_Greyscale";
+    public const string LineWidth = "_LineWidth";
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
@@ -32,6 +39,7 @@ public sealed class Material
         Shader = shader;
         floats[ShowHint] = 1f;
         floats[Greyscale] = 1f;
+        floats[LineWidth] = 1f;
         colors[Black] = new Color(0.16f, 0.16f, 0.2f);
         colors[Gray] = new Color(0.78f, 0.78f, 0.8f);
     }

@@ -56,8 +56,11 @@ public sealed class MeshBatch : IDisposable
         return AddPiece(xy, triangles, color);
     }
 
-    /// <summary>Adds a piece from interleaved x, y coordinates; see the other overload.</summary>
-    public int AddPiece(ReadOnlySpan<float> xy, ReadOnlySpan<int> triangles, Color color)
+    /// <summary>
+    /// Adds a piece from interleaved x, y coordinates; see the other overload. <paramref name="vertexData"/>, when given,
+    /// holds two floats per vertex that the shader reads in place of the hint mark (the outline shader's extrusion).
+    /// </summary>
+    public int AddPiece(ReadOnlySpan<float> xy, ReadOnlySpan<int> triangles, Color color, ReadOnlySpan<float> vertexData = default)
     {
         int vertexCount = xy.Length / 2;
         var valid = ValidTriangles(triangles, vertexCount);
@@ -65,12 +68,12 @@ public sealed class MeshBatch : IDisposable
         if (vertexCount <= chunkLimit || (chunks.Count > 0 && chunks[^1].Wide))
         {
             var chunk = ChunkWithRoom(vertexCount);
-            int first = chunk.Append(xy, valid, vertexCount);
+            int first = chunk.Append(xy, valid, vertexCount, vertexData);
             segments.Add(new Segment(chunks.Count - 1, first, vertexCount, chunk.IndexCount - valid.Length, valid.Length));
         }
         else
         {
-            AddSplit(xy, valid);
+            AddSplit(xy, valid, vertexData);
         }
         var bounds = BoundsOf(xy);
         pieces.Add(new Piece(firstSegment, segments.Count - firstSegment, bounds));
@@ -198,16 +201,18 @@ public sealed class MeshBatch : IDisposable
     }
 
     /// <summary>A piece too large for one mesh goes in parts, each with its own copy of the vertices it uses.</summary>
-    private void AddSplit(ReadOnlySpan<float> xy, int[] triangles)
+    private void AddSplit(ReadOnlySpan<float> xy, int[] triangles, ReadOnlySpan<float> vertexData)
     {
         var remap = new Dictionary<int, int>();
         var localXy = new List<float>();
+        var localData = new List<float>();
+        bool withData = vertexData.Length >= xy.Length;
         var localIdx = new List<int>();
         for (int t = 0; t < triangles.Length; t += 3)
         {
             int fresh = 0;
             for (int k = 0; k < 3; k++) if (!remap.ContainsKey(triangles[t + k])) fresh++;
-            if (remap.Count + fresh > chunkLimit) { FlushSplit(localXy, localIdx); remap.Clear(); }
+            if (remap.Count + fresh > chunkLimit) { FlushSplit(localXy, localData, localIdx); remap.Clear(); }
             for (int k = 0; k < 3; k++)
             {
                 int v = triangles[t + k];
@@ -217,22 +222,28 @@ public sealed class MeshBatch : IDisposable
                     remap[v] = local;
                     localXy.Add(xy[v * 2]);
                     localXy.Add(xy[v * 2 + 1]);
+                    if (withData)
+                    {
+                        localData.Add(vertexData[v * 2]);
+                        localData.Add(vertexData[v * 2 + 1]);
+                    }
                 }
                 localIdx.Add(local);
             }
         }
-        FlushSplit(localXy, localIdx);
+        FlushSplit(localXy, localData, localIdx);
     }
 
-    private void FlushSplit(List<float> localXy, List<int> localIdx)
+    private void FlushSplit(List<float> localXy, List<float> localData, List<int> localIdx)
     {
         int count = localXy.Count / 2;
         if (count == 0) return;
         var chunk = ChunkWithRoom(count);
         var idx = localIdx.ToArray();
-        int first = chunk.Append(localXy.ToArray(), idx, count);
+        int first = chunk.Append(localXy.ToArray(), idx, count, localData.ToArray());
         segments.Add(new Segment(chunks.Count - 1, first, count, chunk.IndexCount - idx.Length, idx.Length));
         localXy.Clear();
+        localData.Clear();
         localIdx.Clear();
     }
 

@@ -30,7 +30,7 @@ public sealed class MeshChunk : IDisposable
     /// <summary>R, G, B, A per vertex.</summary>
     public byte[] Colors { get; private set; }
 
-    /// <summary>Two floats per vertex: the hint mark (0 or 1) and a spare.</summary>
+    /// <summary>Two floats per vertex: the hint mark (0 or 1) and a spare; an outline mesh keeps its extrusion direction here.</summary>
     public float[] Hints { get; private set; }
 
     /// <summary>Three per triangle, for a chunk that is not <see cref="Wide"/> (empty otherwise).</summary>
@@ -59,8 +59,11 @@ public sealed class MeshChunk : IDisposable
     /// <summary>The vertex that index <paramref name="i"/> names, whatever the index width.</summary>
     public int Index(int i) => Wide ? (int)WideIndices[i] : Indices[i];
 
-    /// <summary>Appends vertices and the triangles over them (indices local to the appended vertices); returns the first new vertex.</summary>
-    internal int Append(ReadOnlySpan<float> xy, ReadOnlySpan<int> localIndices, int vertexCount)
+    /// <summary>
+    /// Appends vertices and the triangles over them (indices local to the appended vertices); returns the first new vertex.
+    /// <paramref name="vertexData"/>, when given, holds two floats per vertex for the hint attribute (an outline's extrusion).
+    /// </summary>
+    internal int Append(ReadOnlySpan<float> xy, ReadOnlySpan<int> localIndices, int vertexCount, ReadOnlySpan<float> vertexData = default)
     {
         int first = VertexCount;
         EnsureCapacity(first + vertexCount, IndexCount + localIndices.Length);
@@ -69,6 +72,8 @@ public sealed class MeshChunk : IDisposable
             Positions[(first + i) * 3] = xy[i * 2];
             Positions[(first + i) * 3 + 1] = xy[i * 2 + 1];
         }
+        if (vertexData.Length >= vertexCount * 2) vertexData[..(vertexCount * 2)].CopyTo(Hints.AsSpan(first * 2));
+        else Hints.AsSpan(first * 2, vertexCount * 2).Clear();
         for (int i = 0; i < localIndices.Length; i++) SetIndex(IndexCount + i, first + localIndices[i]);
         // Fresh vertices are transparent black until the batch colours them.
         Grow(vertexCount, localIndices.Length, vertexCount);

@@ -22,6 +22,9 @@ public sealed class TextureRequest : IRoutineWait
     /// <summary>The loaded texture, owned by the caller from completion on; null while loading or after a failure.</summary>
     public ITexture? Texture { get; private set; }
 
+    /// <summary>The decoded pixels, for a request made with <see cref="TextureLoader.RequestImage"/>; null otherwise.</summary>
+    public ImageData? Image { get; private set; }
+
     public string? Error { get; private set; }
 
     /// <summary>True once <see cref="Abandon"/> was called.</summary>
@@ -43,16 +46,18 @@ public sealed class TextureRequest : IRoutineWait
     /// <summary>The caller no longer wants the texture: a request still loading then completes without making one.</summary>
     public void Abandon() => IsAbandoned = true;
 
-    internal void Finish(ITexture? texture, string? error)
+    internal void Finish(ITexture? texture, string? error, ImageData? image = null)
     {
         if (IsAbandoned)
         {
             texture?.Dispose();
             texture = null;
+            image = null;
             error ??= "the request was abandoned";
         }
         Texture = texture;
-        Error = texture is null ? error ?? "no texture" : null;
+        Image = image;
+        Error = texture is null && image is null ? error ?? "no texture" : null;
         IsDone = true;
         var handlers = completed;
         completed = null;

@@ -54,6 +54,10 @@ public sealed class WorldLabel
     }
 
     public Color Color { get; set; }
+
+    /// <summary>A rim drawn around the text in this colour, so it reads over a busy background; clear for none.</summary>
+    public Color Halo { get; set; } = Color.Clear;
+
     public bool Visible { get; set; } = true;
     public bool Bold { get; set; }
 

@@ -28,6 +28,9 @@ public sealed class WorldLabelLayer
     /// <summary>Labels smaller than this on screen are not drawn.</summary>
     public float MinPixelSize { get; set; } = 4f;
 
+    /// <summary>Labels never draw taller than this on screen, however far the camera zooms in (0 = no cap).</summary>
+    public float MaxPixelSize { get; set; }
+
     public WorldLabel Add(string text, Vector2 position, float height, Color color)
     {
         var label = new WorldLabel(this, text, position, height, color);

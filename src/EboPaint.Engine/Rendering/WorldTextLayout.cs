@@ -19,19 +19,33 @@ internal sealed class WorldTextLayout
         visible.Clear();
         placed.Clear();
         labels.Query(camera.WorldBounds, camera.PixelsPerUnit, visible);
+        float maxPixels = labels.MaxPixelSize > 0 ? labels.MaxPixelSize : float.PositiveInfinity;
         foreach (var label in visible)
         {
             var font = label.Bold && labels.BoldFont != null ? labels.BoldFont : labels.Font;
-            placed.Add(Text(camera, font, label.Text, label.Position, label.FittedHeight, label.Color));
+            var text = Text(camera, font, label.Text, label.Position, label.FittedHeight, label.Color, maxPixels);
+            if (label.Halo.A > 0f) AddHalo(text, label.Halo);
+            placed.Add(text);
         }
         return placed;
     }
 
-    public static ScreenText Text(Camera2D camera, IFont font, string text, Vector2 worldCenter, float worldHeight, Color color)
+    public static ScreenText Text(Camera2D camera, IFont font, string text, Vector2 worldCenter, float worldHeight, Color color,
+        float maxPixelSize = float.PositiveInfinity)
     {
-        float pixelSize = worldHeight * camera.PixelsPerUnit;
+        float pixelSize = MathF.Min(worldHeight * camera.PixelsPerUnit, maxPixelSize);
         var screen = camera.WorldToScreen(worldCenter);
         var size = font.Measure(text, pixelSize);
         return new ScreenText(font, text, new Vector2(screen.X - size.X / 2f, screen.Y - size.Y / 2f), pixelSize, color);
     }
+
+    /// <summary>Four copies nudged diagonally under the text make a rim in the halo colour that reads over any pattern.</summary>
+    private void AddHalo(ScreenText text, Color halo)
+    {
+        float d = MathF.Max(1f, text.PixelSize * 0.06f);
+        foreach (var (dx, dy) in HaloOffsets)
+            placed.Add(text with { TopLeft = text.TopLeft + new Vector2(dx * d, dy * d), Color = halo });
+    }
+
+    private static readonly (float, float)[] HaloOffsets = [(-1, -1), (1, -1), (-1, 1), (1, 1)];
 }

@@ -73,6 +73,7 @@ public sealed class AppRunner
             frames++;
             if (_options.RunsFixedFrames && frames >= _options.Frames) break;
         }
+        host.RaiseClosing();
         return capture is null ? 0 : SaveScreenshot(capture, _options.ScreenshotPath!);
     }
 

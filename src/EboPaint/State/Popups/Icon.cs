@@ -48,6 +48,12 @@ public sealed class Icon : UINode
             case IconKind.Speaker: DrawSpeaker(pen, main); break;
             case IconKind.Tap: DrawTap(pen, main); break;
             case IconKind.Gift: DrawGift(pen, main, detail); break;
+            case IconKind.Back: pen.Line(0.62f, 0.2f, 0.32f, 0.5f, 0.12f, main); pen.Line(0.32f, 0.5f, 0.62f, 0.8f, 0.12f, main); break;
+            case IconKind.Picker: DrawPicker(pen, main); break;
+            case IconKind.Palette: DrawPalette(pen, main, detail); break;
+            case IconKind.Download: DrawDownload(pen, main); break;
+            case IconKind.Home: DrawHome(pen, main, detail); break;
+            case IconKind.Folder: DrawFolder(pen, main); break;
         }
     }
 
@@ -156,6 +162,45 @@ public sealed class Icon : UINode
         pen.Rect(0.14f, 0.32f, 0.72f, 0.16f, 0.04f, main);
         pen.Rect(0.455f, 0.32f, 0.09f, 0.56f, 0f, detail);
         pen.Rect(0.14f, 0.46f, 0.72f, 0.035f, 0f, detail.WithAlpha(detail.A * 0.6f));
+    }
+
+    private static void DrawPicker(Pen pen, Color main)
+    {
+        pen.Line(0.28f, 0.72f, 0.62f, 0.38f, 0.11f, main);
+        pen.Polygon(main, (0.52f, 0.34f), (0.66f, 0.48f), (0.72f, 0.42f), (0.58f, 0.28f));
+        pen.Circle(0.72f, 0.28f, 0.13f, main);
+        pen.Line(0.2f, 0.8f, 0.25f, 0.75f, 0.08f, main);
+    }
+
+    private static void DrawPalette(Pen pen, Color main, Color detail)
+    {
+        pen.Circle(0.5f, 0.5f, 0.4f, main);
+        pen.Circle(0.64f, 0.66f, 0.09f, detail);
+        pen.Circle(0.34f, 0.36f, 0.07f, detail);
+        pen.Circle(0.52f, 0.28f, 0.07f, detail);
+        pen.Circle(0.7f, 0.4f, 0.07f, detail);
+        pen.Circle(0.3f, 0.56f, 0.07f, detail);
+    }
+
+    private static void DrawDownload(Pen pen, Color main)
+    {
+        pen.Line(0.5f, 0.16f, 0.5f, 0.58f, 0.11f, main);
+        pen.Line(0.3f, 0.4f, 0.5f, 0.6f, 0.11f, main);
+        pen.Line(0.7f, 0.4f, 0.5f, 0.6f, 0.11f, main);
+        pen.Rect(0.16f, 0.74f, 0.68f, 0.1f, 0.05f, main);
+    }
+
+    private static void DrawHome(Pen pen, Color main, Color detail)
+    {
+        pen.Polygon(main, (0.5f, 0.14f), (0.88f, 0.48f), (0.12f, 0.48f));
+        pen.Rect(0.22f, 0.44f, 0.56f, 0.42f, 0.04f, main);
+        pen.Rect(0.43f, 0.6f, 0.14f, 0.26f, 0.03f, detail);
+    }
+
+    private static void DrawFolder(Pen pen, Color main)
+    {
+        pen.Rect(0.12f, 0.24f, 0.32f, 0.16f, 0.04f, main);
+        pen.Rect(0.12f, 0.32f, 0.76f, 0.48f, 0.06f, main);
     }
 
     /// <summary>Draws shapes given on a unit square into a square of the screen.</summary>

@@ -17,4 +17,10 @@ public enum IconKind
     Speaker,
     Tap,
     Gift,
+    Back,
+    Picker,
+    Palette,
+    Download,
+    Home,
+    Folder,
 }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using EboPaint.Engine.Mathx;
+using EboPaint.Engine.Rendering;
+
+namespace EboPaint.Game;
+
+/// <summary>
+/// The artwork's drawing in the space of the drawing root (world units, the picture centred on the origin):
+/// every piece in one mesh batch, the pieces' outlines in a second one drawn as lines of a constant width on
+/// screen, and the number labels. Both batches keep any number of pieces within a few draw calls, and a
+/// change of one piece touches only that piece's vertices.
+/// </summary>
+public sealed class PiecePicture : IDisposable
+{
+    public PiecePicture(IFont labelFont, float labelCellSize)
+    {
+        Labels = new WorldLabelLayer(labelFont, MathF.Max(labelCellSize, 0.5f));
+        OutlineMaterial.SetFloat(Material.LineWidth, 1.2f);
+    }
+
+    public MeshBatch Pieces { get; } = new();
+    public MeshBatch Outlines { get; } = new();
+    public Material PieceMaterial { get; } = new(MaterialShader.Piece);
+    public Material OutlineMaterial { get; } = new(MaterialShader.Outline);
+    public WorldLabelLayer Labels { get; }
+
+    /// <summary>Colour of an uncoloured piece's outline.</summary>
+    public Color LineColor { get; set; } = new(0.38f, 0.33f, 0.40f, 0.55f);
+
+    public int PieceCount => Pieces.PieceCount;
+
+    /// <summary>Bounds of every piece (world units; X, Y = left, bottom).</summary>
+    public RectF Bounds => Pieces.Bounds;
+
+    /// <summary>Adds a piece from interleaved x, y vertices and its triangle list; it starts in <paramref name="color"/> with a plain outline.</summary>
+    public PieceMesh Add(ReadOnlySpan<float> xy, ReadOnlySpan<int> triangles, Color color)
+    {
+        int index = Pieces.AddPiece(xy, triangles, color);
+        var outline = OutlineGeometry.Build(xy, triangles);
+        int line = Outlines.AddPiece(outline.Xy, outline.Triangles, LineColor, outline.Directions);
+        return new PieceMesh(this, index, line);
+    }
+
+    /// <summary>Switches the picker's greyscale look on (0) or off (1) for pieces and lines alike.</summary>
+    public void SetGreyscale(float value)
+    {
+        PieceMaterial.SetFloat(Material.Greyscale, value);
+        OutlineMaterial.SetFloat(Material.Greyscale, value);
+    }
+
+    public void Draw(IWorldGraphics g)
+    {
+        DrawStill(g);
+        g.DrawWorldLabels(Labels);
+    }
+
+    /// <summary>The pieces and their outlines without the labels: the picture as it is saved.</summary>
+    public void DrawStill(IWorldGraphics g)
+    {
+        g.DrawMeshBatch(Pieces, PieceMaterial);
+        g.DrawMeshBatch(Outlines, OutlineMaterial);
+    }
+
+    public void Dispose()
+    {
+        Pieces.Dispose();
+        Outlines.Dispose();
+    }
+}
+
+/// <summary>
+/// One piece's drawing: its main colour, its hint mark and its outline. The highlight colours ("_Black", "_Gray")
+/// are shared by every marked piece, so setting them on one piece sets them on the picture's material.
+/// </summary>
+public sealed class PieceMesh
+{
+    private readonly PiecePicture picture;
+
+    internal PieceMesh(PiecePicture picture, int index, int outline)
+    {
+        this.picture = picture;
+        Index = index;
+        OutlineIndex = outline;
+    }
+
+    /// <summary>The piece's place in the picture's batch.</summary>
+    public int Index { get; }
+
+    internal int OutlineIndex { get; }
+
+    public Color MainColor
+    {
+        get => picture.Pieces.GetColor(Index);
+        set => picture.Pieces.SetColor(Index, value);
+    }
+
+    public Color OutlineColor
+    {
+        get => picture.Outlines.GetColor(OutlineIndex);
+        set => picture.Outlines.SetColor(OutlineIndex, value);
+    }
+
+    /// <summary>World-space bounds of the piece (X, Y = left, bottom), in the drawing root's space.</summary>
+    public RectF Bounds => picture.Pieces.GetBounds(Index);
+
+    public Vector2 Center => Bounds.Center;
+
+    public void SetInt(string name, int value)
+    {
+        if (name == Material.ShowHint) picture.Pieces.SetShowHint(Index, value != 0);
+        else picture.PieceMaterial.SetInt(name, value);
+    }
+
+    public int GetInt(string name) => name == Material.ShowHint ? (picture.Pieces.GetShowHint(Index) ? 1 : 0) : picture.PieceMaterial.GetInt(name);
+
+    public void SetColor(string name, Color value) => picture.PieceMaterial.SetColor(name, value);
+
+    public Color GetColor(string name) => picture.PieceMaterial.GetColor(name);
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using EboPaint.Data;
+using EboPaint.Engine.Mathx;
+using EboPaint.Engine.Rendering;
+using EboPaint.Engine.Routines;
+
+namespace EboPaint.Game;
+
+public sealed partial class SampleSVGTest
+{
+    /// <summary>On-screen line height (pixels) from which a number reads comfortably; label levels open there.</summary>
+    public const float ReadableLabelPixels = 12f;
+
+    /// <summary>Labels never grow taller than this on screen, however far the camera zooms in.</summary>
+    public const float MaxLabelPixels = 56f;
+
+    /// <summary>Labels created and re-shown per frame by one level routine.</summary>
+    private const int LabelsPerFrame = 10;
+
+    /// <summary>
+    /// Builds one label level per size class below 48 from the size table: a level opens at the camera size at which
+    /// its labels look as large as the class-48 labels did at the fitted camera, and no later than the camera size
+    /// at which they reach <see cref="ReadableLabelPixels"/>.
+    /// </summary>
+    public void BuildFontLevels(string fontSizeJson)
+    {
+        arrayFonts.Clear();
+        var table = Json.ParseOrNull<TMPFontSizeDataList>(fontSizeJson)?.arrayFontSize ?? [];
+        var largest = table.FirstOrDefault(e => e.fontSize == defaultVisibleFontSize);
+        if (largest is null || largest.width <= 0) return;
+        float readable = MathF.Max(1f, ClassPixelsAtFit(defaultVisibleFontSize) / ReadableLabelPixels);
+        foreach (var entry in table)
+        {
+            if (entry.fontSize >= defaultVisibleFontSize || entry.width <= 0) continue;
+            float target = currentCameraSize / ((float)largest.width / entry.width) * readable;
+            arrayFonts.Add(new FontArrayItem(entry.fontSize, target));
+        }
+    }
+
+    /// <summary>The level of size class <paramref name="fontSize"/> (classes below the smallest use the smallest level).</summary>
+    private FontArrayItem? FontLevelOf(int fontSize)
+    {
+        int index = Math.Max(fontSize - minFontSize, 0);
+        return index < arrayFonts.Count ? arrayFonts[index] : null;
+    }
+
+    /// <summary>How tall (pixels) a label of class <paramref name="sizeClass"/> is at the fitted camera.</summary>
+    private float ClassPixelsAtFit(int sizeClass)
+    {
+        var (_, sh) = Host?.Graphics.ScreenSize ?? (0, 720);
+        return currentCameraSize > 0 ? sizeClass / (float)SCALE_SVG_PATH * sh / (2f * currentCameraSize) : 0f;
+    }
+
+    public void OnStartZoom(Vector2 zoomPosition) { }
+
+    /// <summary>One pinch step: the camera size moves by a share of the zoom range, labels follow, the pinch centre stays put.</summary>
+    public void OnZoomChanged(Vector2 zoomCenter, float deltaScale)
+    {
+        float a = MainCamera.OrthographicSize;
+        float b = ui.touchZoneController.IsEmulatedPinch
+            ? a * MathF.Exp(-deltaScale * WheelZoomPerStep)
+            : a - (maxCameraSize - minCameraSize) * deltaScale / DEFAULT_MAX_SCALE;
+        ZoomTo(b, zoomCenter);
+    }
+
+    /// <summary>
+    /// The wheel arrives as a pinch whose fingers spread by a fixed share per notch; over a range of 24 that linear step
+    /// crawls when zoomed out and jumps when zoomed in, so a wheel pinch scales the camera by a constant factor instead.
+    /// </summary>
+    private const float WheelZoomPerStep = 0.37f;
+
+    /// <summary>Zooms to camera size <paramref name="size"/> (clamped to the range), showing or hiding label levels and keeping <paramref name="center"/> fixed.</summary>
+    public void ZoomTo(float size, Vector2 center)
+    {
+        float a = MainCamera.OrthographicSize;
+        float b = MathF.Max(MathF.Min(size, maxCameraSize), minCameraSize);
+        if (a > b) ShowLevelsFor(b);
+        else if (a < b) HideLevelsFor(b);
+        var before = MainCamera.ScreenToWorld(center);
+        MainCamera.OrthographicSize = b;
+        var after = MainCamera.ScreenToWorld(center);
+        currentMap.Position += after - before;
+    }
+
+    private void ShowLevelsFor(float b)
+    {
+        if (b <= minCameraSize + OFFSET_DISPLAY_ALL_TEXT)
+        {
+            for (int i = currentVisibleFontSize; i >= minFontSize; i--)
+                if (i < defaultVisibleFontSize && FontLevelOf(i) is { } level) StartRoutine(AsyncEnableText(level));
+            currentVisibleFontSize = minFontSize;
+            return;
+        }
+        OpenLevelsAbove(b);
+    }
+
+    /// <summary>Starts the showing routine of every level, from the boundary down, whose camera size is above <paramref name="b"/>.</summary>
+    private void OpenLevelsAbove(float b)
+    {
+        for (int i = currentVisibleFontSize; i >= minFontSize; i--)
+        {
+            if (i >= defaultVisibleFontSize) continue;
+            if (FontLevelOf(i) is not { } level || level.TargetCameraSize <= b) break;
+            StartRoutine(AsyncEnableText(level));
+            currentVisibleFontSize = i;
+        }
+    }
+
+    private void HideLevelsFor(float b)
+    {
+        if (b <= minCameraSize + OFFSET_DISPLAY_ALL_TEXT || currentVisibleFontSize >= defaultVisibleFontSize) return;
+        for (int i = currentVisibleFontSize; i < defaultVisibleFontSize; i++)
+        {
+            if (FontLevelOf(i) is not { } level || level.TargetCameraSize >= b) break;
+            StartRoutine(AsyncDisableText(level));
+            currentVisibleFontSize = i;
+        }
+    }
+
+    public void OnStartDrag(Vector2 position)
+    {
+        dragPosition = MainCamera.ScreenToWorld(position);
+        originClickPosition = position;
+        userDrag = true;
+    }
+
+    public void OnDrag(Vector2 position)
+    {
+        if (!userDrag || Vector2.DistanceSquared(position, originClickPosition) < 1f) return;
+        var w = MainCamera.ScreenToWorld(position);
+        currentMap.Position += w - dragPosition;
+        dragPosition = w;
+        originClickPosition = position;
+    }
+
+    public void OnEndDrag(Vector2 position) => userDrag = false;
+
+    /// <summary>Shows or creates the labels of one level, a few per frame, until the zoom moves back out.</summary>
+    public IEnumerator AsyncEnableText(FontArrayItem fontArrayItem)
+    {
+        yield return WaitOneFrame.Instance;
+        int handled = 0;
+        foreach (var (pieceIndex, region) in fontArrayItem.DicVisualRegion.ToArray())
+        {
+            if (!fontArrayItem.DicVisualRegion.ContainsKey(pieceIndex)) continue;
+            if (ZoomedBackOut(fontArrayItem)) yield break;
+            var color = LabelColorFor(region);
+            if (region.textItem is { } label)
+            {
+                label.Color = color;
+                label.Halo = HaloFor(region);
+                label.Visible = true;
+            }
+            else
+            {
+                region.textItem = CreateText(region.texturePiece, color);
+            }
+            if (++handled % LabelsPerFrame == 0) yield return WaitOneFrame.Instance;
+        }
+    }
+
+    /// <summary>Hides (never destroys) the labels of one level, unless the camera has zoomed back in meanwhile.</summary>
+    public IEnumerator AsyncDisableText(FontArrayItem fontArrayItem)
+    {
+        yield return WaitOneFrame.Instance;
+        if (fontArrayItem.TargetCameraSize >= MainCamera.OrthographicSize) yield break;
+        foreach (var region in fontArrayItem.DicVisualRegion.Values)
+            if (region.textItem is { } label) label.Visible = false;
+    }
+
+    private bool ZoomedBackOut(FontArrayItem level) => level.FontSize == minFontSize
+        ? MainCamera.OrthographicSize > minCameraSize + OFFSET_DISPLAY_ALL_TEXT
+        : !(level.TargetCameraSize > MainCamera.OrthographicSize);
+
+    /// <summary>The label colour of a piece: the highlight colour while its number is selected, else its own.</summary>
+    private Color LabelColorFor(VisualRegion region) =>
+        activeColorController?.regionManager?.Number == region.texturePiece.colorNumber ? textHighlightColor : region.textColor;
+
+    private Color HaloFor(VisualRegion region) =>
+        activeColorController?.regionManager?.Number == region.texturePiece.colorNumber ? ui.textHaloColor : Color.Clear;
+
+    /// <summary>
+    /// Makes a piece's label: its number, centred on the label point, fitted into its box (or, for the smallest
+    /// boxes marked as errors, at exactly its size class). Returns null once the region map has been released.
+    /// </summary>
+    public WorldLabel? CreateText(TexturePiece texturePiece, Color color)
+    {
+        if (picture is null || regionMap is null) return null;
+        float boxWidth = texturePiece.rect.Width / (float)(SCALE_SVG_PATH * FONT_SCALE_INT);
+        float boxHeight = texturePiece.rect.Height / (float)(SCALE_SVG_PATH * FONT_SCALE_INT);
+        var position = new Vector2(texturePiece.rect.X / (float)SCALE_SVG_PATH - originImageWidth / 40f,
+            originImageHeight / 40f - texturePiece.rect.Y / (float)SCALE_SVG_PATH);
+        string text = texturePiece.colorNumber.ToString(CultureInfo.InvariantCulture);
+        var label = picture.Labels.Add(text, position, boxHeight, color);
+        if (texturePiece.fontSize <= minFontSize && texturePiece.error)
+        {
+            label.Height = texturePiece.fontSize / (float)SCALE_SVG_PATH;
+        }
+        else
+        {
+            label.MaxWidth = boxWidth;
+        }
+        return label;
+    }
+}
