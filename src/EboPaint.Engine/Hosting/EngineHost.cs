@@ -87,7 +87,8 @@ public class EngineHost : IDisposable
     public event Action<string, Exception>? Error;
 
     /// <summary>
-    /// One frame, always in this order: clock tick, input poll, main-thread work, scene activation,
+    /// One frame, always in this order: clock tick, input poll (and the pause notice when the window went out of
+    /// sight or came back), main-thread work, scene activation,
     /// UI events (the frame's presses, drags, releases and wheel handed to the UI, so every node of
     /// the frame sees the same processed input), fixed steps from accumulated time, Update, LateUpdate,
     /// routine steps, tween steps, audio, then drawing (world pass, then screen pass). The active scene

@@ -22,20 +22,16 @@ public sealed class TextureLoader
         this.onError = onError;
     }
 
-<<<<<<< HEAD
     /// <summary>Loads the picture file at <paramref name="url"/>; one larger than <paramref name="limits"/> (default <see cref="ImageLimits.Picture"/>) fails.</summary>
-    public TextureRequest Request(string url, ImageLimits? limits = null)
-=======
-    public TextureRequest Request(string url) => Start(url, pixelsOnly: false);
+    public TextureRequest Request(string url, ImageLimits? limits = null) => Start(url, limits, pixelsOnly: false);
 
     /// <summary>
     /// Reads and decodes a local image in the background without making a texture: the request completes on the
     /// main thread with its <see cref="TextureRequest.Image"/> (pixels that are data, such as a map of codes).
     /// </summary>
-    public TextureRequest RequestImage(string url) => Start(url, pixelsOnly: true);
+    public TextureRequest RequestImage(string url, ImageLimits? limits = null) => Start(url, limits, pixelsOnly: true);
 
-    private TextureRequest Start(string url, bool pixelsOnly)
->>>>>>> d2ba129 (Build the game scene: loading, labels by zoom, palette, picking, boosters, completion and export (widgets pending))
+    private TextureRequest Start(string url, ImageLimits? limits, bool pixelsOnly)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new TextureRequest(url);
@@ -47,18 +43,13 @@ public sealed class TextureLoader
         }
         Task.Run(() =>
         {
-<<<<<<< HEAD
             var image = ImageCodec.TryDecodeFile(path, limits ?? ImageLimits.Picture, out string reason);
             string? error = image is null ? $"{path}: {reason}" : null;
-            mainThread.Post(() => Complete(request, image, error));
-=======
-            var (image, error) = Decode(path);
             mainThread.Post(() =>
             {
                 if (pixelsOnly) Finish(request, null, error, image);
                 else Complete(request, image, error);
             });
->>>>>>> d2ba129 (Build the game scene: loading, labels by zoom, palette, picking, boosters, completion and export (widgets pending))
         });
         return request;
     }

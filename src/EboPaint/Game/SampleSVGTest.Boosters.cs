@@ -175,10 +175,10 @@ public sealed partial class SampleSVGTest
     }
 
     /// <summary>A held finger picks the number of the smallest uncoloured piece under it.</summary>
-    public void OnHold(Vector2 position)
+    public void OnHold(Vector3 position)
     {
-        if (gameFinished || regionMap is null || suspendLayout) return;
-        StartRoutine(AsyncShowLookup(position));
+        if (gameFinished || regionMap is null) return;
+        StartRoutine(AsyncShowLookup(Flat(position)));
     }
 
     public IEnumerator AsyncShowLookup(Vector2 screenPosition)

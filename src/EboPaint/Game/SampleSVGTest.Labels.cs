@@ -53,23 +53,27 @@ public sealed partial class SampleSVGTest
         return currentCameraSize > 0 ? sizeClass / (float)SCALE_SVG_PATH * sh / (2f * currentCameraSize) : 0f;
     }
 
-    public void OnStartZoom(Vector2 zoomPosition) { }
+    public void OnStartZoom(Vector3 zoomPosition) { }
 
     /// <summary>One pinch step: the camera size moves by a share of the zoom range, labels follow, the pinch centre stays put.</summary>
-    public void OnZoomChanged(Vector2 zoomCenter, float deltaScale)
+    public void OnZoomChanged(Vector3 zoomCenter, float deltaScale)
     {
         float a = MainCamera.OrthographicSize;
-        float b = ui.touchZoneController.IsEmulatedPinch
-            ? a * MathF.Exp(-deltaScale * WheelZoomPerStep)
+        var touch = ui.touchZoneController;
+        float b = touch.IsEmulatedPinch && touch.PinchRatio > 0f
+            ? a / MathF.Pow(touch.PinchRatio, WheelZoomExponent)
             : a - (maxCameraSize - minCameraSize) * deltaScale / DEFAULT_MAX_SCALE;
-        ZoomTo(b, zoomCenter);
+        ZoomTo(b, Flat(zoomCenter));
     }
 
     /// <summary>
-    /// The wheel arrives as a pinch whose fingers spread by a fixed share per notch; over a range of 24 that linear step
-    /// crawls when zoomed out and jumps when zoomed in, so a wheel pinch scales the camera by a constant factor instead.
+    /// The wheel arrives as a pinch whose fingers spread by a fixed factor per notch (1.1); a step of the whole range
+    /// per pixel would crawl when zoomed out and jump when zoomed in, so a wheel pinch scales the camera instead, by
+    /// 1.25 per notch.
     /// </summary>
-    private const float WheelZoomPerStep = 0.37f;
+    private static readonly float WheelZoomExponent = MathF.Log(1.25f) / MathF.Log(1.1f);
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 
     /// <summary>Zooms to camera size <paramref name="size"/> (clamped to the range), showing or hiding label levels and keeping <paramref name="center"/> fixed.</summary>
     public void ZoomTo(float size, Vector2 center)
@@ -119,15 +123,17 @@ public sealed partial class SampleSVGTest
         }
     }
 
-    public void OnStartDrag(Vector2 position)
+    public void OnStartDrag(Vector3 screen)
     {
+        var position = Flat(screen);
         dragPosition = MainCamera.ScreenToWorld(position);
         originClickPosition = position;
         userDrag = true;
     }
 
-    public void OnDrag(Vector2 position)
+    public void OnDrag(Vector3 screen)
     {
+        var position = Flat(screen);
         if (!userDrag || Vector2.DistanceSquared(position, originClickPosition) < 1f) return;
         var w = MainCamera.ScreenToWorld(position);
         currentMap.Position += w - dragPosition;
@@ -135,7 +141,7 @@ public sealed partial class SampleSVGTest
         originClickPosition = position;
     }
 
-    public void OnEndDrag(Vector2 position) => userDrag = false;
+    public void OnEndDrag(Vector3 position) => userDrag = false;
 
     /// <summary>Shows or creates the labels of one level, a few per frame, until the zoom moves back out.</summary>
     public IEnumerator AsyncEnableText(FontArrayItem fontArrayItem)

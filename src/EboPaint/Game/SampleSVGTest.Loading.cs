@@ -39,7 +39,7 @@ public sealed partial class SampleSVGTest
 
         string regionPath = GlobalData.PathOf(GameData.GetRegionUrl(currentGame.itemID));
         onprogress = ReadProgress();
-        var request = Host!.Textures.RequestImage(TextureFileUrl(regionPath));
+        var request = Host!.Textures.RequestImage(TextureFileUrl(regionPath), ImageLimits.RegionMap);
         yield return request;
 
         regionMap = request.Image;

@@ -25,8 +25,9 @@ public sealed partial class SampleSVGTest
     public const string DailyFillsToast = "Congratolation!\nToday rewards ({0} fills booster) have been granted!!!";
 
     /// <summary>A tap at a screen position: fills the nearest uncoloured piece of the selected number within reach.</summary>
-    public void OnClicked(Vector2 position)
+    public void OnClicked(Vector3 screen)
     {
+        var position = Flat(screen);
         if (suspendLayout || gameFinished) return;
         if (lookupActive)
         {
