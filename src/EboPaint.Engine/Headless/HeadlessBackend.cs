@@ -49,6 +49,8 @@ public sealed class HeadlessBackend : IBackend
         input.TypedChars.AddRange(NextInput.TypedChars);
         input.KeysPressed.AddRange(NextInput.KeysPressed);
         foreach (var key in NextInput.KeysDown) input.KeysDown.Add(key);
+        input.WindowFocused = NextInput.WindowFocused;
+        input.WindowMinimized = NextInput.WindowMinimized;
 
         NextInput.WheelDelta = 0;
         NextInput.WheelDeltaX = 0;

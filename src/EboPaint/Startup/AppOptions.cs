@@ -5,7 +5,8 @@ namespace EboPaint.Startup;
 /// <summary>
 /// The app's command-line options: <c>--data-dir DIR</c>, <c>--gallery</c>, <c>--authoring</c>,
 /// <c>--screenshot FILE --frames N</c> (draw N frames, save the last one as a PNG and quit),
-/// <c>--headless</c> (no window; runs N frames and quits) and <c>--help</c>.
+/// <c>--headless</c> (no window; runs N frames and quits), <c>--open ITEMID</c> (start in the game on that artwork)
+/// and <c>--help</c>.
 /// Options with a value also take the form <c>--name=value</c>.
 /// </summary>
 public sealed record AppOptions
@@ -13,10 +14,11 @@ public sealed record AppOptions
     public const int DefaultFrames = 30;
 
     public const string Usage =
-        "Usage: EboPaint [--data-dir DIR] [--gallery | --authoring] [--screenshot FILE] [--frames N] [--headless]\n" +
+        "Usage: EboPaint [--data-dir DIR] [--gallery | --authoring] [--open ITEMID] [--screenshot FILE] [--frames N] [--headless]\n" +
         "  --data-dir DIR     keep the app's data in DIR instead of the desktop's data folder\n" +
         "  --gallery          open the widget gallery\n" +
         "  --authoring        open the authoring scenes\n" +
+        "  --open ITEMID      start in the game on an artwork of the data folder or the built-in library\n" +
         "  --screenshot FILE  draw the frames, save the last one as a PNG file and quit\n" +
         "  --frames N         how many frames to draw with --screenshot or --headless (default 30)\n" +
         "  --headless         run without a window\n" +
@@ -30,6 +32,9 @@ public sealed record AppOptions
     public bool FramesGiven { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The artwork to start the game on, when given.</summary>
+    public int? OpenItemID { get; init; }
 
     /// <summary>True when the run ends by itself after <see cref="Frames"/> frames.</summary>
     public bool RunsFixedFrames => ScreenshotPath is not null || Headless;
@@ -64,6 +69,15 @@ public sealed record AppOptions
                     if (!TryValue(args, ref i, name, inline, out string file, out error)) return false;
                     options = options with { ScreenshotPath = file };
                     break;
+                case "--open":
+                    if (!TryValue(args, ref i, name, inline, out string id, out error)) return false;
+                    if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int itemID) || itemID < 1)
+                    {
+                        error = $"--open needs an artwork's id, a whole number of at least 1, not \"{id}\".";
+                        return false;
+                    }
+                    options = options with { OpenItemID = itemID };
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, name, inline, out string text, out error)) return false;
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
@@ -88,6 +102,8 @@ public sealed record AppOptions
         error = string.Empty;
         if (options.Gallery && options.Authoring)
             error = "Choose either --gallery or --authoring.";
+        else if (options.OpenItemID is not null && options.Authoring)
+            error = "Choose either --open or --authoring.";
         else if (options.FramesGiven && !options.RunsFixedFrames)
             error = "--frames goes with --screenshot FILE or --headless.";
         return error.Length == 0;
