@@ -42,12 +42,12 @@ public sealed partial class SampleSVGTest
         var request = Host!.Textures.RequestImage(TextureFileUrl(regionPath), ImageLimits.RegionMap);
         yield return request;
 
-        regionMap = request.Image;
-        if (regionMap is null)
+        if (request.Image is not { } pixels)
         {
             FailLoading($"the region map could not be decoded: {request.Error}");
             yield break;
         }
+        regionMap = RegionMap.FromRgba(pixels.Width, pixels.Height, pixels.Pixels);
         var documents = ReadDocuments(out string? failure);
         if (documents is null)
         {
@@ -180,25 +180,9 @@ public sealed partial class SampleSVGTest
 
     private (ColorNumberDataList, MDL)? ReadDocuments(out string? failure)
     {
-        int id = currentGame!.itemID;
-        var colors = ZipUtil.TryReadDocument<ColorNumberDataList>(GlobalData.PathOf(GameData.GetRawUrl(id)), Constant.Password, out var colorFailure);
-        if (colors is null)
-        {
-            failure = $"the colour document could not be read ({colorFailure})";
-            return null;
-        }
-        MDL meshes;
-        try
-        {
-            meshes = MeshUtil.LoadFromFile(GlobalData.PathOf(GameData.GetMeshUrl(id)));
-        }
-        catch (Exception e) when (e is DataFileException or IOException or UnauthorizedAccessException)
-        {
-            failure = $"the mesh document could not be read: {e.Message}";
-            return null;
-        }
-        failure = MeshDocumentCheck.Problem(colors, meshes);
-        return failure is null ? (colors, meshes) : null;
+        var read = ArtworkPackageReader.ReadDocuments(new ArtworkPackageFiles(GlobalData.DataFolder, currentGame!.itemID), Constant.Password);
+        failure = read.Problem?.Message;
+        return read.Value is { } documents ? (documents.Colors, documents.Meshes) : null;
     }
 
     /// <summary>The load failure: the region map goes, the package files are deleted (not the progress), a toast, the way out.</summary>
@@ -219,8 +203,8 @@ public sealed partial class SampleSVGTest
         var xy = new float[mesh.x.Length * 2];
         for (int v = 0; v < mesh.x.Length; v++)
         {
-            xy[v * 2] = MD.FromFixed(mesh.x[v]) + offset.X;
-            xy[v * 2 + 1] = MD.FromFixed(mesh.y[v]) + offset.Y;
+            xy[v * 2] = MeshScale.FromFixed(mesh.x[v]) + offset.X;
+            xy[v * 2 + 1] = MeshScale.FromFixed(mesh.y[v]) + offset.Y;
         }
         return xy;
     }

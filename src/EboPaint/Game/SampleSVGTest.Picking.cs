@@ -55,14 +55,7 @@ public sealed partial class SampleSVGTest
     }
 
     /// <summary>The piece code at a map point (y up from the bottom edge), reading the nearest edge pixel outside the map.</summary>
-    public int CodeAt(int x, int y)
-    {
-        var map = regionMap!;
-        int px = Math.Clamp(x, 0, map.Width - 1);
-        int py = map.Height - 1 - Math.Clamp(y, 0, map.Height - 1);
-        var pixel = map.GetPixel(px, py);
-        return pixel.G * 256 + pixel.B;
-    }
+    public int CodeAt(int x, int y) => regionMap!.CodeAt(x, y);
 
     private VisualRegion? FindCandidate(VisualRegionManager manager, List<Vector2> points)
     {

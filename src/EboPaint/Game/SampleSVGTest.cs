@@ -20,7 +20,7 @@ namespace EboPaint.Game;
 public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollViewDelegate
 {
     public const float DEFAULT_MAX_SCALE = 24f;
-    public const int SCALE_SVG_PATH = MD.SCALE_SVG_PATH;
+    public const int SCALE_SVG_PATH = MeshScale.DocumentUnitsPerWorldUnit;
     public const int FONT_SCALE_INT = 100;
     public const int SAVE_TEXTURE_WIDTH = 450;
     public const int X720_IMAGE_WIDTH = 720;
@@ -41,7 +41,8 @@ public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollView
     public ColorNumberDataList? colorNumberDataList;
     public MDL? mdl;
     public IntDataList onprogress = IntDataList.Create();
-    public ImageData? regionMap;
+    /// <summary>The decoded region map's piece codes; released when the game ends or is left.</summary>
+    public RegionMap? regionMap;
     public int originImageWidth, originImageHeight;
     public readonly List<VisualRegionManager> visualRegionManagers = new();
     public readonly List<VisualRegion> visualRegions = new();
