@@ -41,6 +41,9 @@ public sealed class ColorNumberController : UINode, IHScrollCard
         lbNumber.Fill(4, 4, 4, 4);
     }
 
+    /// <summary>Puts the card at its strip entry's place.</summary>
+    public void PlaceAt(HScrollItemPosition entry) => entry.Place(this);
+
     /// <summary>Shows the number, paints the swatch and the ring, and sets the ring's progress.</summary>
     public void InitUI()
     {
@@ -100,7 +103,7 @@ public sealed class ColorNumberController : UINode, IHScrollCard
 
     public void BindUI(ItemClickedDelegate? itemClicked) { }
 
-    public Node GetCardObject() => this;
+    public UINode GetCardObject() => this;
 
     public void Show() => SetActive(true);
 
@@ -116,7 +119,7 @@ public sealed class ColorNumberController : UINode, IHScrollCard
 
     public bool IsActive() => ActiveSelf;
 
-    public Vector2 GetCellSize() => new(180, 180);
+    public Data.Size GetCellSize() => new(180, 180);
 }
 
 /// <summary>The ring behind a palette swatch: a pale track and an arc of the number's colour for its progress.</summary>

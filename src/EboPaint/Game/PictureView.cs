@@ -42,17 +42,11 @@ public sealed class PictureView : UINode
     /// <summary>A freshly filled piece glows from white into its colour.</summary>
     public void PulsePiece(PieceMesh piece) => StartGlow(piece, 0f, PieceGlowSeconds, 0.65f);
 
-    /// <summary>A completed number's pieces light up one after another, from its first piece to its last.</summary>
-    public void PulseNumber(VisualRegionManager number)
+    /// <summary>A completed number's pieces light up one after another, in the order given.</summary>
+    public void PulsePieces(IReadOnlyList<PieceMesh> pieces)
     {
-        var pieces = number.colorNumber.pieces;
-        var regions = SampleSVGTest.instance?.visualRegions;
-        if (regions is null || pieces.Count == 0) return;
-        var byIndex = new Dictionary<int, PieceMesh>(regions.Count);
-        foreach (var region in regions) byIndex[region.PieceIndex] = region.svgItem;
         for (int i = 0; i < pieces.Count; i++)
-            if (byIndex.TryGetValue(pieces[i].pieceIndex, out var mesh))
-                StartGlow(mesh, NumberWaveSeconds * 0.5f * i / Math.Max(1, pieces.Count - 1), NumberWaveSeconds * 0.5f, 0.45f);
+            StartGlow(pieces[i], NumberWaveSeconds * 0.5f * i / Math.Max(1, pieces.Count - 1), NumberWaveSeconds * 0.5f, 0.45f);
     }
 
     /// <summary>Confetti over the finished picture.</summary>

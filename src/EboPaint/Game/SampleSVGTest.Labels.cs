@@ -184,8 +184,11 @@ public sealed partial class SampleSVGTest
     private Color LabelColorFor(VisualRegion region) =>
         activeColorController?.regionManager?.Number == region.texturePiece.colorNumber ? textHighlightColor : region.textColor;
 
-    private Color HaloFor(VisualRegion region) =>
-        activeColorController?.regionManager?.Number == region.texturePiece.colorNumber ? ui.textHaloColor : Color.Clear;
+    private Color HaloFor(VisualRegion region) => HaloFor(region.texturePiece.colorNumber);
+
+    /// <summary>Labels of the selected number get a rim, so they read over the stripes that mark their pieces.</summary>
+    private Color HaloFor(int colorNumber) =>
+        activeColorController?.regionManager?.Number == colorNumber ? ui.textHaloColor : Color.Clear;
 
     /// <summary>
     /// Makes a piece's label: its number, centred on the label point, fitted into its box (or, for the smallest
@@ -200,6 +203,7 @@ public sealed partial class SampleSVGTest
             originImageHeight / 40f - texturePiece.rect.Y / (float)SCALE_SVG_PATH);
         string text = texturePiece.colorNumber.ToString(CultureInfo.InvariantCulture);
         var label = picture.Labels.Add(text, position, boxHeight, color);
+        label.Halo = HaloFor(texturePiece.colorNumber);
         if (texturePiece.fontSize <= minFontSize && texturePiece.error)
         {
             label.Height = texturePiece.fontSize / (float)SCALE_SVG_PATH;

@@ -80,7 +80,7 @@ public sealed partial class SampleSVGTest
         yield return AsyncLoadText(colorNumberDataList!);
 
         ui.hscrollViewController.hscrollViewDelegate = this;
-        ui.hscrollViewController.PrepareListGameData(visualRegionManagers.Cast<object>().ToList());
+        ui.hscrollViewController.PrepareListGameData(visualRegionManagers);
         if (ui.hscrollViewController.GetFirstVisibleCard() is ColorNumberController first)
         {
             StartRoutine(AsyncSelectColorNumber(first, 0.1f));
@@ -146,12 +146,15 @@ public sealed partial class SampleSVGTest
         Figures.CountBuildFrame(budget.Elapsed);
         if (visualRegionManagers.Count > 0) visualRegions.Sort((a, b) => a.PieceIndex.CompareTo(b.PieceIndex));
         yield return WaitOneFrame.Instance;
+        // Labels below the largest size are not made at load, so only a level that has some needs its hiding pass.
         foreach (var level in arrayFonts)
         {
+            if (!level.DicVisualRegion.Values.Any(r => r.textItem is not null)) continue;
             yield return AsyncDisableText(level);
             yield return WaitOneFrame.Instance;
         }
         mdl = null;
+        GC.Collect();
     }
 
     /// <summary>Deletes the artwork's colour document, region map and mesh document; the progress document stays.</summary>

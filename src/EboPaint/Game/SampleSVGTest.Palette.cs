@@ -17,7 +17,7 @@ public sealed partial class SampleSVGTest
 
     // The card strip's delegate.
 
-    public void OnItemSelected(int itemIndex, Node card) { }
+    public void OnItemSelected(int itemIndex, UINode cardObject) { }
 
     public void OnScroll(float delta) { }
 
@@ -31,7 +31,7 @@ public sealed partial class SampleSVGTest
         return card;
     }
 
-    public Vector2 GetCellPreferedSize(object dataItem) => new(180, 180);
+    public Data.Size GetCellPreferedSize(object dataItem) => new(180, 180);
 
     /// <summary>A palette card was clicked: selects its number, unless a switch or a booster is under way.</summary>
     public void OnColorNumberClicked(ColorNumberController colorNumber)

@@ -155,7 +155,7 @@ public sealed partial class SampleSVGTest
         if (card.regionManager is { } finished)
         {
             visualRegionManagers.Remove(finished);
-            ui.pictureView.PulseNumber(finished);
+            ui.pictureView.PulsePieces(visualRegions.Where(r => r.texturePiece.colorNumber == finished.Number).Select(r => r.svgItem).ToList());
         }
         ui.hscrollViewController.RemoveCard(card);
         activeColorController = null;
