@@ -69,7 +69,7 @@ public sealed class GameScene : Scene
 
     private void HandleKeys(InputSystem input)
     {
-        if (!Controller.IsLoaded || EventSystem.Of(Host!).Focused is not null) return;
+        if (!Controller.IsLoaded || Host!.EventSystem.Focused is not null) return;
         if (input.IsKeyPressed(Key.Escape))
         {
             if (Objects.pnlBonus.ActiveSelf && Objects.pnlBonus.BlocksRaycasts) CloseDialogs();

@@ -1,5 +1,5 @@
 using EboPaint.Engine.Core;
-using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Files;
 
 namespace EboPaint.Game;
 
@@ -26,7 +26,7 @@ public sealed class PictureGallery
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            AtomicWrite.WriteAllBytes(target, File.ReadAllBytes(sourceFile));
+            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(sourceFile));
             onFinished(true, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

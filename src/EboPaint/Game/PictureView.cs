@@ -87,11 +87,12 @@ public sealed class PictureView : UINode
 
     protected override void OnDraw(in UIDrawContext context)
     {
-        var g = context.Graphics;
+        if (context.Graphics is not IWorldGraphics g) return;
         var (w, h) = g.ScreenSize;
         camera.TargetSize = new Vector2(w, h);
         camera.Viewport = new RectF(0, 0, w, h);
         if (Picture is not { } picture) return;
+        if (renders.Count > 0) SettleGlows();
         while (renders.TryDequeue(out var render)) render.Run(g, picture.DrawStill);
         drawCamera.TargetSize = camera.TargetSize;
         drawCamera.Viewport = camera.Viewport;
@@ -100,6 +101,13 @@ public sealed class PictureView : UINode
         g.BeginWorld(drawCamera);
         picture.Draw(g);
         g.EndWorld();
+    }
+
+    /// <summary>Ends every glow at once, so a saved picture shows the pieces in their own colours.</summary>
+    private void SettleGlows()
+    {
+        foreach (var glow in glows) glow.Piece.MainColor = glow.Target;
+        glows.Clear();
     }
 
     private void StartGlow(PieceMesh piece, float delay, float duration, float strength)

@@ -125,7 +125,7 @@ public sealed partial class SampleSVGTest
         try
         {
             var bytes = format == PictureFormat.Png ? ImageCodec.EncodePng(image) : ImageCodec.EncodeJpeg(image);
-            EboPaint.Engine.Storage.AtomicWrite.WriteAllBytes(path, bytes);
+            EboPaint.Foundation.Files.AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -6,6 +6,7 @@ using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Rendering;
 using EboPaint.Foundation.Files;
 using EboPaint.Gallery;
+using EboPaint.Game;
 using EboPaint.State;
 using EboPaint.State.Popups;
 
@@ -62,7 +63,10 @@ public sealed class AppRunner
         var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture(host);
 
         RegisterScenes(host);
-        host.Scenes.Load(SceneNames.First(_options));
+        if (_options.OpenItemID is int itemID)
+            GameLauncher.Open(host, GameLauncher.Prepare(itemID, ContentLocator.FindPackagesRoot(ContentLocator.FindContentRoot())));
+        else
+            host.Scenes.Load(SceneNames.First(_options));
 
         int frames = 0;
         while (!host.Backend.CloseRequested)
@@ -89,6 +93,7 @@ public sealed class AppRunner
         string? content = ContentLocator.FindContentRoot();
         var gallery = new GalleryContext(_environment.Paths.DataDir, ContentLocator.FindPackagesRoot(content), content, authoring);
         host.Scenes.Register(SceneNames.Gallery, () => new GalleryScene(gallery));
+        host.Scenes.Register(GameScene.SceneName, () => new GameScene(SceneNames.Gallery));
     }
 
     private IBackend CreateBackend() =>

@@ -81,7 +81,8 @@ internal sealed class GameFixture : IDisposable
     public void WaitLoaded()
     {
         if (!Host.StepUntil(() => InReturnScene || Game.IsLoaded, 20)) throw new TimeoutException("the game did not finish loading");
-        Host.Step(3);
+        // The first number is selected a tenth of a second into the game.
+        Host.StepSeconds(0.3f);
     }
 
     /// <summary>The region of a piece by its index in the artwork.</summary>
@@ -120,9 +121,12 @@ internal sealed class GameFixture : IDisposable
             .Select(i => Ui.hscrollViewController.GetCardAtIndex(i))
             .OfType<ColorNumberController>().Where(c => c.ActiveSelf).ToList();
 
-    /// <summary>Texts of the toasts showing now.</summary>
-    public IReadOnlyList<string> Toasts() =>
-        GlobalPopupController.keepInstance?.ActiveToasts.Select(t => t.lbMessage.Text).ToList() ?? [];
+    /// <summary>Texts of the toasts showing after the frame that puts up toasts asked for in this one.</summary>
+    public IReadOnlyList<string> Toasts()
+    {
+        Host.Step(2);
+        return GlobalPopupController.keepInstance?.ActiveToasts.Select(t => t.lbMessage.Text).ToList() ?? [];
+    }
 
     /// <summary>The pieces coloured in the stored progress document, or null when there is none that opens.</summary>
     public List<int>? StoredProgress()

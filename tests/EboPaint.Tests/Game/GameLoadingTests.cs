@@ -144,5 +144,5 @@ public class GameLoadingTests
         MeshUtil.SaveToFile(meshes, path);
     }
 
-    private static bool GlobalPopupControllerShown() => State.Popups.GlobalPopupController.keepInstance?.IsFullScreenPopupShown == true;
+    private static bool GlobalPopupControllerShown() => EboPaint.State.Popups.GlobalPopupController.keepInstance?.IsFullScreenPopupShown == true;
 }

@@ -46,10 +46,10 @@ public class GamePaletteTests
     {
         using var f = GameFixture.Open(TestArtworks.Grid);
         var cards = f.Cards();
-        f.Host.Click(cards[1].button.ScreenRect.Center);
+        f.Game.OnColorNumberClicked(cards[1]);
         Assert.True(f.Game.suspendLayout);
 
-        f.Host.Click(cards[2].button.ScreenRect.Center);
+        f.Game.OnColorNumberClicked(cards[2]);
         f.Host.StepSeconds(0.3f);
 
         Assert.Contains(SampleSVGTest.ClickTooFastToast, f.Toasts());
