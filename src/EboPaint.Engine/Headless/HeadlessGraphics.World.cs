@@ -37,8 +37,7 @@ public sealed partial class HeadlessGraphics
             if (chunk.TriangleCount == 0) continue;
             var data = chunk.GpuData as ChunkPicture ?? new ChunkPicture();
             chunk.GpuData = data;
-            float extrusion = material.Shader == MaterialShader.Outline
-                ? material.GetFloat(Material.LineWidth) * 0.5f / MathF.Max(camera.PixelsPerUnit, 1e-6f) : 0f;
+            float extrusion = material.GetFloat(Material.LineWidth) * 0.5f / MathF.Max(camera.PixelsPerUnit, 1e-6f);
             data.Refresh(chunk, material, extrusion);
             // Dst keeps the vertex colours as they are: the paint has no shader, and Modulate would multiply them by its black.
             using (var paint = new SKPaint { IsAntialias = false })
@@ -89,7 +88,7 @@ public sealed partial class HeadlessGraphics
     {
         var t = m.Tint;
         c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
-        if (m.Shader == MaterialShader.Unlit) return c;
+        if (m.Shader != MaterialShader.Piece) return c;
         float s = Math.Clamp(m.GetFloat(Material.Greyscale), 0f, 1f);
         if (s >= 1f) return c;
         float luma = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
@@ -100,6 +99,7 @@ public sealed partial class HeadlessGraphics
     private sealed class ChunkPicture : IDisposable
     {
         private (Color Tint, float Grey, MaterialShader Shader, float Extrusion) applied;
+        private bool hasLines;
 
         public SKVertices? Vertices { get; private set; }
         public SKPath? HintPath { get; private set; }
@@ -107,7 +107,8 @@ public sealed partial class HeadlessGraphics
         /// <summary><paramref name="extrusion"/>: how far (world units) outline vertices move along their direction.</summary>
         public void Refresh(MeshChunk chunk, Material material, float extrusion)
         {
-            var wanted = (material.Tint, material.GetFloat(Material.Greyscale), material.Shader, extrusion);
+            if (Vertices == null || chunk.GeometryDirty) hasLines = HasLineVertices(chunk);
+            var wanted = (material.Tint, material.GetFloat(Material.Greyscale), material.Shader, hasLines ? extrusion : 0f);
             bool dirty = chunk.GeometryDirty || chunk.DirtyTo > chunk.DirtyFrom;
             if (Vertices != null && !dirty && wanted == applied) return;
             applied = wanted;
@@ -116,8 +117,9 @@ public sealed partial class HeadlessGraphics
             var colors = new SKColor[n];
             for (int v = 0; v < n; v++)
             {
-                points[v] = new SKPoint(chunk.Positions[v * 3] + chunk.Hints[v * 2] * extrusion,
-                    chunk.Positions[v * 3 + 1] + chunk.Hints[v * 2 + 1] * extrusion);
+                float code = chunk.Hints[v * 2];
+                var push = LineVertex.Is(code) ? LineVertex.Direction(code, chunk.Hints[v * 2 + 1]) * extrusion : Vector2.Zero;
+                points[v] = new SKPoint(chunk.Positions[v * 3] + push.X, chunk.Positions[v * 3 + 1] + push.Y);
                 var c = chunk.Colors;
                 colors[v] = ToSk(Mix(Color.FromBytes(c[v * 4], c[v * 4 + 1], c[v * 4 + 2], c[v * 4 + 3]), material));
             }
@@ -125,17 +127,11 @@ public sealed partial class HeadlessGraphics
             Vertices = chunk.Wide ? Unindexed(chunk, points, colors)
                 : SKVertices.CreateCopy(SKVertexMode.Triangles, points, null, colors, chunk.Indices.AsSpan(0, chunk.IndexCount).ToArray());
             HintPath?.Dispose();
-            HintPath = null;
-            if (material.Shader != MaterialShader.Piece)
-            {
-                chunk.ClearDirty();
-                return;
-            }
             using var hints = new SKPathBuilder();
             for (int i = 0; i < chunk.IndexCount; i += 3)
             {
                 int a = chunk.Index(i), b = chunk.Index(i + 1), d = chunk.Index(i + 2);
-                if (chunk.Hints[a * 2] < 0.5f || chunk.Hints[b * 2] < 0.5f || chunk.Hints[d * 2] < 0.5f) continue;
+                if (!Marked(chunk, a) || !Marked(chunk, b) || !Marked(chunk, d)) continue;
                 hints.MoveTo(points[a]);
                 hints.LineTo(points[b]);
                 hints.LineTo(points[d]);
@@ -144,6 +140,15 @@ public sealed partial class HeadlessGraphics
             HintPath = hints.Detach();
             chunk.ClearDirty();
         }
+
+        private static bool HasLineVertices(MeshChunk chunk)
+        {
+            for (int v = 0; v < chunk.VertexCount; v++)
+                if (LineVertex.Is(chunk.Hints[v * 2])) return true;
+            return false;
+        }
+
+        private static bool Marked(MeshChunk chunk, int v) => chunk.Hints[v * 2] is > 0.5f and < 1.5f;
 
         /// <summary>Skia takes 16-bit indices only, so a wide chunk goes to it as three vertices per triangle.</summary>
         private static SKVertices Unindexed(MeshChunk chunk, SKPoint[] points, SKColor[] colors)

@@ -11,7 +11,6 @@ internal sealed partial class RaylibGraphics
     private readonly WorldPass world = new();
     private readonly PieceShader pieceShader;
     private readonly PieceShader unlitShader;
-    private readonly PieceShader outlineShader;
 
     public void BeginWorld(Camera2D cam)
     {
@@ -30,12 +29,7 @@ internal sealed partial class RaylibGraphics
     {
         if (world.Camera is not { } camera || batch.Chunks.Count == 0) return;
         Flush();
-        var shader = material.Shader switch
-        {
-            MaterialShader.Piece => pieceShader,
-            MaterialShader.Outline => outlineShader,
-            _ => unlitShader,
-        };
+        var shader = material.Shader == MaterialShader.Piece ? pieceShader : unlitShader;
         var (w, h) = ScreenSize;
         shader.Apply(material, camera, w, h);
         bool opaqueMaterial = IsOpaque(material);

@@ -41,7 +41,6 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
         batchShader = RL.LoadShaderFromMemory(ShaderSources.BatchVertex, ShaderSources.BatchFragment);
         pieceShader = new PieceShader(ShaderSources.PieceVertex, ShaderSources.PieceFragment);
         unlitShader = new PieceShader(ShaderSources.PieceVertex, ShaderSources.UnlitFragment);
-        outlineShader = new PieceShader(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         RefreshScreenSize();
     }
 
@@ -176,7 +175,6 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     {
         pieceShader.Dispose();
         unlitShader.Dispose();
-        outlineShader.Dispose();
         RL.UnloadShader(batchShader);
         atlas.Dispose();
     }

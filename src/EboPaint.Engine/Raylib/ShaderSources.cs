@@ -51,20 +51,32 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Piece meshes: world positions through a scale and offset, vertex colours, hint stripes.</summary>
+    /// <summary>
+    /// Piece meshes: world positions through a scale and offset, vertex colours, hint stripes. Line vertices (a hint
+    /// code of 2 or 3 and a direction angle) move out along their direction by half the line width, given as a
+    /// world distance, so outlines keep their width on screen.
+    /// </summary>
     public const string PieceVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
         uniform vec4 worldToClip;
+        uniform float halfLineWorld;
         out vec4 pieceColor;
         out float hint;
         void main()
         {
             pieceColor = vertexColor;
+            vec2 p = vertexPosition.xy;
             hint = vertexTexCoord2.x;
-            gl_Position = vec4(vertexPosition.xy * worldToClip.xy + worldToClip.zw, 0.0, 1.0);
+            if (hint > 1.5)
+            {
+                float side = hint > 2.5 ? 1.0 : -1.0;
+                p += vec2(cos(vertexTexCoord2.y), sin(vertexTexCoord2.y)) * side * halfLineWorld;
+                hint = 0.0;
+            }
+            gl_Position = vec4(p * worldToClip.xy + worldToClip.zw, 0.0, 1.0);
         }
         """;
 
@@ -107,44 +119,6 @@ internal static class ShaderSources
         void main()
         {
             finalColor = pieceColor * tint;
-        }
-        """;
-
-    /// <summary>
-    /// Outline meshes: each vertex moves along its extrusion direction (the hint attribute) by a world distance
-    /// that the caller sets to half the line's width in pixels, so lines keep their width at every zoom.
-    /// </summary>
-    public const string OutlineVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord2;
-        uniform vec4 worldToClip;
-        uniform float halfLineWorld;
-        out vec4 pieceColor;
-        out float hint;
-        void main()
-        {
-            pieceColor = vertexColor;
-            hint = 0.0;
-            vec2 p = vertexPosition.xy + vertexTexCoord2 * halfLineWorld;
-            gl_Position = vec4(p * worldToClip.xy + worldToClip.zw, 0.0, 1.0);
-        }
-        """;
-
-    /// <summary>Vertex colours pulled towards grey by "_Greyscale".</summary>
-    public const string OutlineFragment = """
-        #version 330
-        in vec4 pieceColor;
-        in float hint;
-        uniform vec4 tint;
-        uniform float _Greyscale;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = pieceColor * tint;
-            float luma = dot(c.rgb, vec3(0.3, 0.59, 0.11));
-            finalColor = vec4(mix(vec3(luma), c.rgb, clamp(_Greyscale, 0.0, 1.0)), c.a);
         }
         """;
 }

@@ -10,18 +10,13 @@ public enum MaterialShader
 
     /// <summary>Vertex colours only.</summary>
     Unlit,
-
-    /// <summary>
-    /// Thin lines of a constant width on screen: each vertex is pushed out along the direction kept in its hint
-    /// attribute by half of "_LineWidth" pixels, whatever the zoom; vertex colours, optional greyscale.
-    /// </summary>
-    Outline,
 }
 
 /// <summary>
 /// Shader settings shared by everything drawn with it, addressed by name the way the game sets them.
 /// The piece shader reads "_ShowHint" (pieces marked in their mesh draw stripes only while it is 1),
-/// "_Black" and "_Gray" (the two stripe colours) and "_Greyscale" (1 full colour, 0 all grey).
+/// "_Black" and "_Gray" (the two stripe colours), "_Greyscale" (1 full colour, 0 all grey) and "_LineWidth"
+/// (the on-screen width in pixels of line vertices, see <see cref="LineVertex"/>).
 /// </summary>
 public sealed class Material
 {
@@ -60,4 +55,26 @@ public sealed class Material
     public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.Clear;
     public bool HasProperty(string name) => floats.ContainsKey(name) || colors.ContainsKey(name);
+}
+
+/// <summary>
+/// Line vertices of a mesh batch: thin lines that keep one width on screen at every zoom. Such a vertex carries, in
+/// its hint attribute, a side code (<see cref="SideA"/> or <see cref="SideB"/>) and the angle of the direction the
+/// shader pushes it along by half of the material's "_LineWidth"; a line is a quad whose ends are each given once
+/// per side. Line vertices never show the hint stripes.
+/// </summary>
+public static class LineVertex
+{
+    public const float SideA = 2f;
+    public const float SideB = 3f;
+
+    /// <summary>True for a hint attribute's first value that marks a line vertex.</summary>
+    public static bool Is(float code) => code > 1.5f;
+
+    /// <summary>The unit direction a line vertex moves along, from its code and angle.</summary>
+    public static System.Numerics.Vector2 Direction(float code, float angle)
+    {
+        float side = code > 2.5f ? 1f : -1f;
+        return new System.Numerics.Vector2(MathF.Cos(angle) * side, MathF.Sin(angle) * side);
+    }
 }

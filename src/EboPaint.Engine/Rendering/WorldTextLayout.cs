@@ -39,13 +39,14 @@ internal sealed class WorldTextLayout
         return new ScreenText(font, text, new Vector2(screen.X - size.X / 2f, screen.Y - size.Y / 2f), pixelSize, color);
     }
 
-    /// <summary>Four copies nudged diagonally under the text make a rim in the halo colour that reads over any pattern.</summary>
+    /// <summary>Copies nudged all round under the text make a thin rim in the halo colour that reads over any pattern.</summary>
     private void AddHalo(ScreenText text, Color halo)
     {
-        float d = MathF.Max(1f, text.PixelSize * 0.06f);
+        float d = Math.Clamp(text.PixelSize * 0.05f, 1f, 1.6f);
         foreach (var (dx, dy) in HaloOffsets)
             placed.Add(text with { TopLeft = text.TopLeft + new Vector2(dx * d, dy * d), Color = halo });
     }
 
-    private static readonly (float, float)[] HaloOffsets = [(-1, -1), (1, -1), (-1, 1), (1, 1)];
+    private static readonly (float, float)[] HaloOffsets =
+        [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
 }

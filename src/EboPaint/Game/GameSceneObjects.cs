@@ -18,6 +18,9 @@ public sealed class GameSceneObjects
     public const float PaletteHeight = 148f;
     public const float CardSize = 112f;
 
+    /// <summary>Room between the fitted picture and the bars.</summary>
+    public const float ContentMargin = 20f;
+
     /// <summary>The highlight swatches; the second highlight colour defaults to index 3.</summary>
     public static readonly Color[] HighlightPalette =
     [
@@ -64,10 +67,11 @@ public sealed class GameSceneObjects
 
         pictureView = canvas.AddChild(new PictureView(camera, currentMap));
 
+        // The touch zone takes the whole space between the bars; the picture is fitted a little inside it.
+        touchZoneController = canvas.AddChild(new TouchZoneController());
+        touchZoneController.Fill(0, GameTopBar.BarHeight, 0, PaletteHeight);
         pnlContent = canvas.AddChild(new UINode("pnlContent"));
-        pnlContent.Fill(0, GameTopBar.BarHeight, 0, PaletteHeight);
-        touchZoneController = pnlContent.AddChild(new TouchZoneController());
-        touchZoneController.Fill();
+        pnlContent.Fill(ContentMargin, GameTopBar.BarHeight + ContentMargin, ContentMargin, PaletteHeight + ContentMargin);
 
         panelBottom = canvas.AddChild(new Image("panelBottom")
         {

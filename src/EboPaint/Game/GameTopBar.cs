@@ -31,24 +31,30 @@ public sealed class GameTopBar : Image
         SizeDelta = new Vector2(0, BarHeight);
 
         btnBack = AddChild(RoundIconButton("btnBack", IconKind.Back, Theme.TextStrong));
-        btnBack.Place(new Vector2(0, 0.5f), new Vector2(20 + RoundButton / 2, 0), new Vector2(RoundButton, RoundButton));
+        btnBack.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(RoundButton, RoundButton));
 
         lbTitle = AddChild(new Label("", Theme.FontBody, Theme.TextStrong, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
         lbProgress = AddChild(new Label("", Theme.FontCaption, Theme.TextMuted) { HorizontalAlignment = HorizontalAlignment.Left });
 
         btnFill = AddChild(new TopFunctionButtonController("btnFill", IconKind.Fill, 3, BoosterButton));
-        btnFill.Place(new Vector2(1, 0.5f), new Vector2(-24 - BoosterButton / 2, 0), btnFill.SizeDelta);
+        // Right to left: fill, hint, picker, highlight colours; the boosters' count badges need a little room.
+        float x = -28;
+        btnFill.Place(new Vector2(1, 0.5f), new Vector2(x, 0), btnFill.SizeDelta);
+        x -= BoosterButton + 26;
         btnHint = AddChild(new TopFunctionButtonController("btnHint", IconKind.Hint, 3, BoosterButton));
-        btnHint.Place(new Vector2(1, 0.5f), new Vector2(-24 - BoosterButton * 1.5f - 22, 0), btnHint.SizeDelta);
+        btnHint.Place(new Vector2(1, 0.5f), new Vector2(x, 0), btnHint.SizeDelta);
+        x -= BoosterButton + 26;
         btnLookup = AddChild(RoundIconButton("btnLookup", IconKind.Picker, Theme.TextStrong));
-        btnLookup.Place(new Vector2(1, 0.5f), new Vector2(-24 - BoosterButton * 2 - 44 - RoundButton / 2, 0), new Vector2(RoundButton, RoundButton));
+        btnLookup.Place(new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(RoundButton, RoundButton));
         lookupIcon = btnLookup.FindChild<Icon>()!;
+        x -= RoundButton + 12;
         btnHighlight = AddChild(RoundIconButton("btnHighlight", IconKind.Palette, Theme.Accent));
-        btnHighlight.Place(new Vector2(1, 0.5f), new Vector2(-24 - BoosterButton * 2 - 56 - RoundButton * 1.5f, 0), new Vector2(RoundButton, RoundButton));
+        btnHighlight.Place(new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(RoundButton, RoundButton));
         btnHighlight.FindChild<Icon>()!.DetailColor = Theme.Panel;
+        x -= RoundButton;
 
         float textLeft = 20 + RoundButton + 16;
-        float textRight = 24 + BoosterButton * 2 + 68 + RoundButton * 2 + 16;
+        float textRight = -x + 16;
         lbTitle.Fill(textLeft, 14, textRight, BarHeight / 2);
         lbProgress.Fill(textLeft, BarHeight / 2 + 2, textRight, 14);
     }

@@ -1,14 +1,16 @@
 using System.Numerics;
+using EboPaint.Engine.Rendering;
 
 namespace EboPaint.Game;
 
 /// <summary>
-/// The outline of a triangulated piece as thin quads: every edge that only one of its triangles uses is a border
-/// edge, and becomes two triangles over its two ends, each end given twice with opposite directions, so a shader
-/// can push them apart by half a line width on screen.
+/// The outline of a triangulated piece as line vertices of a mesh batch (see <see cref="LineVertex"/>): every edge
+/// that only one of its triangles uses is a border edge, and becomes two triangles over its two ends, each end given
+/// once for each side of the line, so the shader pushes them apart by half a line width on screen.
 /// </summary>
 public static class OutlineGeometry
 {
+    /// <summary>Vertices, triangles, and per vertex the line's side code and direction angle.</summary>
     public readonly record struct Lines(float[] Xy, int[] Triangles, float[] Directions);
 
     public static Lines Build(ReadOnlySpan<float> xy, ReadOnlySpan<int> triangles)
@@ -38,11 +40,11 @@ public static class OutlineGeometry
             var along = pb - pa;
             float length = along.Length();
             if (length <= 0f) continue;
-            var normal = new Vector2(-along.Y, along.X) / length;
-            Put(outXy, directions, e * 4 + 0, pa, normal);
-            Put(outXy, directions, e * 4 + 1, pa, -normal);
-            Put(outXy, directions, e * 4 + 2, pb, normal);
-            Put(outXy, directions, e * 4 + 3, pb, -normal);
+            float angle = MathF.Atan2(along.X, -along.Y);
+            Put(outXy, directions, e * 4 + 0, pa, LineVertex.SideB, angle);
+            Put(outXy, directions, e * 4 + 1, pa, LineVertex.SideA, angle);
+            Put(outXy, directions, e * 4 + 2, pb, LineVertex.SideB, angle);
+            Put(outXy, directions, e * 4 + 3, pb, LineVertex.SideA, angle);
             int v = e * 4;
             outTriangles[e * 6 + 0] = v;
             outTriangles[e * 6 + 1] = v + 1;
@@ -68,11 +70,11 @@ public static class OutlineGeometry
         uses[key] = uses.GetValueOrDefault(key) + 1;
     }
 
-    private static void Put(float[] xy, float[] directions, int vertex, Vector2 p, Vector2 direction)
+    private static void Put(float[] xy, float[] directions, int vertex, Vector2 p, float side, float angle)
     {
         xy[vertex * 2] = p.X;
         xy[vertex * 2 + 1] = p.Y;
-        directions[vertex * 2] = direction.X;
-        directions[vertex * 2 + 1] = direction.Y;
+        directions[vertex * 2] = side;
+        directions[vertex * 2 + 1] = angle;
     }
 }

@@ -5,29 +5,30 @@ using EboPaint.Engine.Rendering;
 namespace EboPaint.Game;
 
 /// <summary>
-/// The artwork's drawing in the space of the drawing root (world units, the picture centred on the origin):
-/// every piece in one mesh batch, the pieces' outlines in a second one drawn as lines of a constant width on
-/// screen, and the number labels. Both batches keep any number of pieces within a few draw calls, and a
-/// change of one piece touches only that piece's vertices.
+/// The artwork's drawing in the space of the drawing root (world units, the picture centred on the origin): every
+/// piece in one mesh batch, each followed by its outline as line vertices of a constant width on screen (so a later
+/// piece covers the outlines of those beneath it, as it covers their fill), and the number labels. The batch keeps
+/// any number of pieces within a few draw calls, and a change of one piece touches only that piece's vertices.
 /// </summary>
 public sealed class PiecePicture : IDisposable
 {
     public PiecePicture(IFont labelFont, float labelCellSize)
     {
         Labels = new WorldLabelLayer(labelFont, MathF.Max(labelCellSize, 0.5f));
-        OutlineMaterial.SetFloat(Material.LineWidth, 1.2f);
+        PieceMaterial.SetFloat(Material.LineWidth, 1.25f);
     }
 
     public MeshBatch Pieces { get; } = new();
-    public MeshBatch Outlines { get; } = new();
     public Material PieceMaterial { get; } = new(MaterialShader.Piece);
-    public Material OutlineMaterial { get; } = new(MaterialShader.Outline);
     public WorldLabelLayer Labels { get; }
 
-    /// <summary>Colour of an uncoloured piece's outline.</summary>
-    public Color LineColor { get; set; } = new(0.38f, 0.33f, 0.40f, 0.55f);
+    /// <summary>
+    /// Colour of an uncoloured piece's outline: opaque, so the whole picture draws without blending, and dark enough
+    /// to part two pieces of one grey.
+    /// </summary>
+    public Color LineColor { get; set; } = Color.FromBytes(0x8A, 0x7F, 0x8E);
 
-    public int PieceCount => Pieces.PieceCount;
+    public int PieceCount => Pieces.PieceCount / 2;
 
     /// <summary>Bounds of every piece (world units; X, Y = left, bottom).</summary>
     public RectF Bounds => Pieces.Bounds;
@@ -37,16 +38,12 @@ public sealed class PiecePicture : IDisposable
     {
         int index = Pieces.AddPiece(xy, triangles, color);
         var outline = OutlineGeometry.Build(xy, triangles);
-        int line = Outlines.AddPiece(outline.Xy, outline.Triangles, LineColor, outline.Directions);
+        int line = Pieces.AddPiece(outline.Xy, outline.Triangles, LineColor, outline.Directions);
         return new PieceMesh(this, index, line);
     }
 
-    /// <summary>Switches the picker's greyscale look on (0) or off (1) for pieces and lines alike.</summary>
-    public void SetGreyscale(float value)
-    {
-        PieceMaterial.SetFloat(Material.Greyscale, value);
-        OutlineMaterial.SetFloat(Material.Greyscale, value);
-    }
+    /// <summary>Switches the picker's greyscale look on (0) or off (1).</summary>
+    public void SetGreyscale(float value) => PieceMaterial.SetFloat(Material.Greyscale, value);
 
     public void Draw(IWorldGraphics g)
     {
@@ -55,17 +52,9 @@ public sealed class PiecePicture : IDisposable
     }
 
     /// <summary>The pieces and their outlines without the labels: the picture as it is saved.</summary>
-    public void DrawStill(IWorldGraphics g)
-    {
-        g.DrawMeshBatch(Pieces, PieceMaterial);
-        g.DrawMeshBatch(Outlines, OutlineMaterial);
-    }
+    public void DrawStill(IWorldGraphics g) => g.DrawMeshBatch(Pieces, PieceMaterial);
 
-    public void Dispose()
-    {
-        Pieces.Dispose();
-        Outlines.Dispose();
-    }
+    public void Dispose() => Pieces.Dispose();
 }
 
 /// <summary>
@@ -96,8 +85,8 @@ public sealed class PieceMesh
 
     public Color OutlineColor
     {
-        get => picture.Outlines.GetColor(OutlineIndex);
-        set => picture.Outlines.SetColor(OutlineIndex, value);
+        get => picture.Pieces.GetColor(OutlineIndex);
+        set => picture.Pieces.SetColor(OutlineIndex, value);
     }
 
     /// <summary>World-space bounds of the piece (X, Y = left, bottom), in the drawing root's space.</summary>
