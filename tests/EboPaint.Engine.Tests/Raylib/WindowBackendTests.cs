@@ -164,7 +164,8 @@ public sealed class WindowBackendTests
         }
 
         Assert.Equal("hello", string.Concat(typed.Select(char.ConvertFromUtf32)));
-        Assert.Equal(new[] { Key.Backspace, Key.Escape }, pressed);
+        // Of the letters only H has a key of its own (the game's hint shortcut).
+        Assert.Equal(new[] { Key.H, Key.Backspace, Key.Escape }, pressed);
         Assert.False(window.CloseRequested); // Escape is the app's key, not a quit shortcut
     }
 
