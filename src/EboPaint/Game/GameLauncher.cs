@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Engine.Core;
@@ -22,7 +21,7 @@ public static class GameLauncher
     public static GameData Prepare(int itemID, string? packagesRoot)
     {
         var record = GlobalData.userArts?.dataList.FirstOrDefault(g => g.itemID == itemID);
-        var entry = packagesRoot is null ? null : LibraryIndex.Load(packagesRoot)?.Find(itemID);
+        var entry = packagesRoot is null ? null : LibraryIndexFile.Read(packagesRoot).Index?.Find(itemID);
         if (entry is not null && packagesRoot is not null)
         {
             try

@@ -87,7 +87,7 @@ public sealed class PictureView : UINode
 
     protected override void OnDraw(in UIDrawContext context)
     {
-        if (context.Graphics is not IWorldGraphics g) return;
+        var g = context.Graphics;
         var (w, h) = g.ScreenSize;
         camera.TargetSize = new Vector2(w, h);
         camera.Viewport = new RectF(0, 0, w, h);
