@@ -1,3 +1,5 @@
+using EboPaint.Foundation.Isolation;
+
 namespace EboPaint.Data;
 
 /// <summary>
@@ -60,27 +62,28 @@ public static class Constant
     /// <summary>Gallery album of exported pictures.</summary>
     public const string AlbumName = "EBO_TVR";
 
-    // Deployment settings: one immutable snapshot, swapped whole at start-up and read from any thread.
+    // Deployment settings: one immutable snapshot, swapped whole at start-up and read from any thread
+    // (per isolation scope in tests, see IsolationScope).
 
-    private static volatile DeploymentSettings _deployment = new();
+    private static readonly Isolated<DeploymentSettings> Deployment = new(() => new DeploymentSettings());
 
     /// <summary>Content password: "raw_{0}", "categories", "articles_{0}". Never log it.</summary>
-    public static string Password => _deployment.password;
+    public static string Password => Deployment.Value.password;
 
     /// <summary>Local password: "onprogress_{0}", "played_arts", "played_arts_2", "finished". Never log it.</summary>
-    public static string LocalPassword => _deployment.localPassword;
+    public static string LocalPassword => Deployment.Value.localPassword;
 
     /// <summary>The content service's endpoint.</summary>
-    public static string POST_VANTUS => _deployment.contentEndpoint;
+    public static string POST_VANTUS => Deployment.Value.contentEndpoint;
 
     /// <summary>The multiplayer service's endpoint.</summary>
-    public static string POST_MPLAYER => _deployment.multiplayerEndpoint;
+    public static string POST_MPLAYER => Deployment.Value.multiplayerEndpoint;
 
     /// <summary>The app's store page (rating, updates, the link shared with the app).</summary>
-    public static string STORE_PAGE_URL => _deployment.storePage;
+    public static string STORE_PAGE_URL => Deployment.Value.storePage;
 
     /// <summary>The web search site the information panel opens ("/search?q={0}" is appended).</summary>
-    public static string WEB_SEARCH_URL => _deployment.webSearch;
+    public static string WEB_SEARCH_URL => Deployment.Value.webSearch;
 
     /// <summary>
     /// Applies a deployment's settings, typically those of the app's settings file at start-up. When any field
@@ -92,7 +95,7 @@ public static class Constant
         ArgumentNullException.ThrowIfNull(settings);
         var problems = settings.Validate();
         if (problems.Count > 0) throw new ArgumentException(string.Join(" ", problems), nameof(settings));
-        _deployment = new DeploymentSettings
+        Deployment.Value = new DeploymentSettings
         {
             password = settings.password,
             localPassword = settings.localPassword,
@@ -104,5 +107,5 @@ public static class Constant
     }
 
     /// <summary>Restores the built-in defaults of every deployment setting.</summary>
-    public static void ResetDeployment() => _deployment = new DeploymentSettings();
+    public static void ResetDeployment() => Deployment.Value = new DeploymentSettings();
 }

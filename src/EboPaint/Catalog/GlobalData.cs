@@ -3,6 +3,7 @@ using EboPaint.Device;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Storage;
 using EboPaint.Foundation.Files;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.Catalog;
 
@@ -26,7 +27,9 @@ public static partial class GlobalData
     /// <summary>Month lists keep at most this many months in the start-up flow and its background refresh.</summary>
     public const int STARTUP_MONTH_LIMIT = 12;
 
-    private static string? _dataFolder;
+    // What a static field would hold, kept behind the properties so that a test's isolation scope can give
+    // it a fresh store of its own (see IsolationScope).
+    private static readonly Isolated<GlobalDataState> State = new(() => new GlobalDataState());
 
     /// <summary>
     /// The persistent data folder holding the catalog's files, bound by <see cref="Initialize"/>; until then the
@@ -34,25 +37,25 @@ public static partial class GlobalData
     /// </summary>
     public static string DataFolder
     {
-        get => _dataFolder ??= AppPaths.Resolve(null).DataDir;
-        set => _dataFolder = value;
+        get => State.Value.dataFolder ??= AppPaths.Resolve(null).DataDir;
+        set => State.Value.dataFolder = value;
     }
 
-    public static CategoryList? categoryList;
-    public static CategoryList? dailyList;
-    public static CategoryList? myartCategoryList;
-    public static GameConfig? gameConfig;
-    public static List<GameDataInCategory> dataInCategories = new();
-    public static Dictionary<int, CategoryCache> categoryCache = new();
-    public static GameDataList? userArts;
-    public static IntDataList? userArtsInt;
-    public static IntDataList? arrayFinishedArt;
-    public static int selectedMenuIndex = -1;
-    public static int selectedCategoryIndex = -1;
-    public static int selectedGameItemIndex = -1;
-    public static GameData? selectedGameData;
-    public static bool requestReplay;
-    public static string? dayOpenGame;
+    public static CategoryList? categoryList { get => State.Value.categoryList; set => State.Value.categoryList = value; }
+    public static CategoryList? dailyList { get => State.Value.dailyList; set => State.Value.dailyList = value; }
+    public static CategoryList? myartCategoryList { get => State.Value.myartCategoryList; set => State.Value.myartCategoryList = value; }
+    public static GameConfig? gameConfig { get => State.Value.gameConfig; set => State.Value.gameConfig = value; }
+    public static List<GameDataInCategory> dataInCategories { get => State.Value.dataInCategories; set => State.Value.dataInCategories = value; }
+    public static Dictionary<int, CategoryCache> categoryCache { get => State.Value.categoryCache; set => State.Value.categoryCache = value; }
+    public static GameDataList? userArts { get => State.Value.userArts; set => State.Value.userArts = value; }
+    public static IntDataList? userArtsInt { get => State.Value.userArtsInt; set => State.Value.userArtsInt = value; }
+    public static IntDataList? arrayFinishedArt { get => State.Value.arrayFinishedArt; set => State.Value.arrayFinishedArt = value; }
+    public static int selectedMenuIndex { get => State.Value.selectedMenuIndex; set => State.Value.selectedMenuIndex = value; }
+    public static int selectedCategoryIndex { get => State.Value.selectedCategoryIndex; set => State.Value.selectedCategoryIndex = value; }
+    public static int selectedGameItemIndex { get => State.Value.selectedGameItemIndex; set => State.Value.selectedGameItemIndex = value; }
+    public static GameData? selectedGameData { get => State.Value.selectedGameData; set => State.Value.selectedGameData = value; }
+    public static bool requestReplay { get => State.Value.requestReplay; set => State.Value.requestReplay = value; }
+    public static string? dayOpenGame { get => State.Value.dayOpenGame; set => State.Value.dayOpenGame = value; }
 
     /// <summary>
     /// Binds the store to the app's data folder and applies the deployment's archive passwords. Call it once at
@@ -199,20 +202,7 @@ public static partial class GlobalData
     /// <summary>Back to the initial values of a fresh process (tools and tests).</summary>
     public static void Clear()
     {
-        categoryList = null;
-        dailyList = null;
-        myartCategoryList = null;
-        gameConfig = null;
-        dataInCategories = new();
-        categoryCache = new();
-        userArts = null;
-        userArtsInt = null;
-        arrayFinishedArt = null;
-        selectedMenuIndex = -1;
-        selectedCategoryIndex = -1;
-        selectedGameItemIndex = -1;
-        selectedGameData = null;
-        requestReplay = false;
-        dayOpenGame = null;
+        string? folder = State.Value.dataFolder;
+        State.Value = new GlobalDataState { dataFolder = folder };
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.Device;
 
@@ -9,7 +10,13 @@ namespace EboPaint.Device;
 public static class DeviceClock
 {
     /// <summary>Where the local time comes from; the system clock unless replaced.</summary>
-    public static Func<DateTime> Source { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Source
+    {
+        get => SourceSlot.Value;
+        set => SourceSlot.Value = value;
+    }
+
+    private static readonly Isolated<Func<DateTime>> SourceSlot = new(() => () => DateTime.Now);
 
     public static DateTime Now => Source();
 

@@ -1,5 +1,6 @@
 using EboPaint.Engine.Platform;
 using EboPaint.Engine.Rendering;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.Device;
 
@@ -16,12 +17,12 @@ public static class DeviceUtil
     /// <summary>Above this diagonal (inches) a device with a narrow enough screen is a tablet.</summary>
     public const float TABLET_MIN_DIAGONAL = 7.2f;
 
-    private static Func<DeviceFacts>? _facts;
+    private static readonly Isolated<Func<DeviceFacts>?> Facts = new(() => null);
 
     /// <summary>Binds the helpers to the running platform and its window.</summary>
     public static void Configure(IPlatform platform, Func<(int Width, int Height)> screenSize)
     {
-        _facts = () =>
+        Facts.Value = () =>
         {
             var (w, h) = screenSize();
             return new DeviceFacts(w, h, platform.Dpi, platform.DeviceModel, platform.DeviceName, platform.SystemName);
@@ -29,10 +30,10 @@ public static class DeviceUtil
     }
 
     /// <summary>Binds the helpers to fixed facts (tools and tests).</summary>
-    public static void Configure(DeviceFacts facts) => _facts = () => facts;
+    public static void Configure(DeviceFacts facts) => Facts.Value = () => facts;
 
     /// <summary>The current facts; a 1280×720 desktop of unknown density when nothing was configured.</summary>
-    public static DeviceFacts Current => _facts?.Invoke() ?? new DeviceFacts(1280, 720, 0f, "desktop", "", "");
+    public static DeviceFacts Current => Facts.Value?.Invoke() ?? new DeviceFacts(1280, 720, 0f, "desktop", "", "");
 
     public static float DeviceDiagonalSizeInInches() => DeviceDiagonalSizeInInches(Current);
 

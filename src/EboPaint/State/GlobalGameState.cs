@@ -1,5 +1,6 @@
 using EboPaint.Data;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.State;
 
@@ -19,10 +20,22 @@ public static class GlobalGameState
     public const string PREF_RATEUSE_INDEX = "pref_rate_index";
     public const string PREF_RATEUSE_DONTASK = "pref_rate_dontask";
 
-    private static PreferenceStore? _preferences;
+    // What static fields would hold, behind properties so that a test's isolation scope can give each test its own.
+    private static readonly Isolated<PreferenceStore?> Store = new(() => null);
+    private static readonly Isolated<bool> Online = new(() => true);
+
+    private static PreferenceStore? _preferences
+    {
+        get => Store.Value;
+        set => Store.Value = value;
+    }
 
     /// <summary>False after an offline start, true again once the background services reconnect.</summary>
-    public static bool ONLINE_MODE = true;
+    public static bool ONLINE_MODE
+    {
+        get => Online.Value;
+        set => Online.Value = value;
+    }
 
     /// <summary>The preference store of the running app, bound by <see cref="Load"/>.</summary>
     public static PreferenceStore Preferences =>

@@ -1,20 +1,20 @@
+using EboPaint.Foundation.Isolation;
+
 namespace EboPaint.Data.Tests;
 
-/// <summary>Changes process-wide settings, so it runs alone.</summary>
-[CollectionDefinition(nameof(DeploymentSettingsCollection), DisableParallelization = true)]
-public class DeploymentSettingsCollection;
-
-[Collection(nameof(DeploymentSettingsCollection))]
 public class DeploymentSettingsTests : IDisposable
 {
     private const string Secret = "S3cr3t-Pa55word-0f-32-characters";
+
+    // The deployment settings are process-wide: each test changes only its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
 
     private readonly TempFolder _folder = new();
 
     public void Dispose()
     {
-        Constant.ResetDeployment();
         _folder.Dispose();
+        _isolation.Dispose();
     }
 
     [Fact]

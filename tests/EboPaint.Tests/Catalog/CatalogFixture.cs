@@ -2,6 +2,7 @@ using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Device;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.Tests.Catalog;
 
@@ -11,6 +12,9 @@ namespace EboPaint.Tests.Catalog;
 /// </summary>
 public sealed class CatalogFixture : IDisposable
 {
+    // First of all: every process-wide store this test touches is its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
+
     public CatalogFixture(DateTime now, DeploymentSettings? deployment = null)
     {
         Folder = Directory.CreateTempSubdirectory("ebo-catalog-").FullName;
@@ -49,5 +53,6 @@ public sealed class CatalogFixture : IDisposable
         Constant.ResetDeployment();
         DeviceClock.Source = () => DateTime.Now;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 }

@@ -6,6 +6,7 @@ using EboPaint.Foundation.Testing;
 
 namespace EboPaint.Tests.Catalog;
 
+[Collection(ProcessWideCollection.Name)]
 public class GlobalDataFileTests
 {
     private static readonly DateTime March5 = new(2026, 3, 5, 0, 30, 0, DateTimeKind.Local);

@@ -3,6 +3,7 @@ using EboPaint.Authoring;
 using EboPaint.Engine.Storage;
 using EboPaint.Engine.Testing;
 using EboPaint.Engine.UI;
+using EboPaint.Foundation.Isolation;
 using EboPaint.Gallery;
 using EboPaint.State;
 using EboPaint.State.Popups;
@@ -15,8 +16,11 @@ namespace EboPaint.Tests.Gallery;
 /// </summary>
 internal sealed class GalleryFixture : IDisposable
 {
-    private GalleryFixture(string folder, HeadlessHost host, GalleryScene scene)
+    private readonly IsolationScope _isolation;
+
+    private GalleryFixture(IsolationScope isolation, string folder, HeadlessHost host, GalleryScene scene)
     {
+        _isolation = isolation;
         Folder = folder;
         Host = host;
         Scene = scene;
@@ -28,6 +32,8 @@ internal sealed class GalleryFixture : IDisposable
 
     public static GalleryFixture Open(int width = 1280, int height = 720, Action<string>? buildPackages = null)
     {
+        // First of all: every process-wide store the gallery touches is this test's own (see IsolationScope).
+        var isolation = IsolationScope.Begin();
         string folder = Directory.CreateTempSubdirectory("ebo-gallery-").FullName;
         string? packages = null;
         if (buildPackages is not null)
@@ -48,7 +54,7 @@ internal sealed class GalleryFixture : IDisposable
         host.Scenes.Register(GalleryScene.SceneName, () => new GalleryScene(context));
         host.Scenes.Load(GalleryScene.SceneName);
         host.Step(2);
-        return new GalleryFixture(folder, host, (GalleryScene)host.Scenes.Active!);
+        return new GalleryFixture(isolation, folder, host, (GalleryScene)host.Scenes.Active!);
     }
 
     /// <summary>Clicks the middle of a node as it is on screen now.</summary>
@@ -58,6 +64,7 @@ internal sealed class GalleryFixture : IDisposable
     {
         Host.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 
     private static void WriteManifest(string content)

@@ -2,6 +2,7 @@ using EboPaint.Startup;
 
 namespace EboPaint.Tests.Startup;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class AppLogTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("ebo-log-").FullName;

@@ -1,5 +1,6 @@
 using EboPaint.Catalog;
 using EboPaint.Data;
+using EboPaint.Foundation.Isolation;
 using EboPaint.Startup;
 
 namespace EboPaint.Tests.Startup;
@@ -7,6 +8,9 @@ namespace EboPaint.Tests.Startup;
 /// <summary>An empty temporary data folder for start-up runs; the process-wide settings go back to their defaults afterwards.</summary>
 public sealed class BootstrapFixture : IDisposable
 {
+    // First of all: every process-wide store this test touches is its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
+
     private readonly List<AppEnvironment> _environments = new();
 
     public BootstrapFixture()
@@ -41,5 +45,6 @@ public sealed class BootstrapFixture : IDisposable
         Constant.ResetDeployment();
         GlobalData.DataFolder = Path.Combine(Path.GetTempPath(), "EboPaint-tests");
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using EboPaint.Catalog;
 using EboPaint.CrashWriter;
 using EboPaint.Data;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State;
 using EboPaint.Testing;
 using Xunit.Abstractions;
@@ -17,6 +18,7 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 8;
 
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
     private readonly string _folder = Directory.CreateTempSubdirectory("ebo-crash-").FullName;
 
     public void Dispose()
@@ -24,6 +26,7 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
         GlobalData.Clear();
         Constant.ResetDeployment();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 
     [Theory]

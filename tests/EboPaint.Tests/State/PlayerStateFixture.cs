@@ -1,5 +1,6 @@
 using EboPaint.Device;
 using EboPaint.Engine.Storage;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State;
 
 namespace EboPaint.Tests.State;
@@ -10,6 +11,9 @@ namespace EboPaint.Tests.State;
 /// </summary>
 public sealed class PlayerStateFixture : IDisposable
 {
+    // First of all: every process-wide store this test touches is its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
+
     public PlayerStateFixture(DateTime now)
     {
         Folder = Directory.CreateTempSubdirectory("ebo-state-").FullName;
@@ -28,5 +32,6 @@ public sealed class PlayerStateFixture : IDisposable
     {
         DeviceClock.Source = () => DateTime.Now;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 }

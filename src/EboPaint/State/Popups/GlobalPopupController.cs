@@ -4,6 +4,7 @@ using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Input;
 using EboPaint.Engine.Tweens;
 using EboPaint.Engine.UI;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State.Sound;
 
 namespace EboPaint.State.Popups;
@@ -79,7 +80,13 @@ public sealed partial class GlobalPopupController : Canvas
     }
 
     /// <summary>The layer kept across scene loads; null until one has entered a running tree.</summary>
-    public static GlobalPopupController? keepInstance { get; private set; }
+    public static GlobalPopupController? keepInstance
+    {
+        get => KeepInstance.Value;
+        private set => KeepInstance.Value = value;
+    }
+
+    private static readonly Isolated<GlobalPopupController?> KeepInstance = new(() => null);
 
     /// <summary>The start-up loading panel, until <see cref="CloseLoadingScreen"/> has removed it.</summary>
     public LoadingPanel? panelLoading { get; private set; }

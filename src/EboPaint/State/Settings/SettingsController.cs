@@ -7,6 +7,7 @@ using EboPaint.Engine.Core;
 using EboPaint.Engine.Input;
 using EboPaint.Engine.Routines;
 using EboPaint.Engine.UI;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State.Popups;
 using EboPaint.State.Sound;
 
@@ -118,7 +119,13 @@ public sealed class SettingsController : UINode
     }
 
     /// <summary>The panel <see cref="Open"/> shows on the popup layer; null until it was first opened.</summary>
-    public static SettingsController? instance { get; private set; }
+    public static SettingsController? instance
+    {
+        get => Instance.Value;
+        private set => Instance.Value = value;
+    }
+
+    private static readonly Isolated<SettingsController?> Instance = new(() => null);
 
     public Toggle imgClickSound => rowClickSound.Switch;
     public Toggle imgEffectSound => rowEffectSound.Switch;

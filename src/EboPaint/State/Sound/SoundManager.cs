@@ -1,5 +1,6 @@
 using EboPaint.Engine.Audio;
 using EboPaint.Engine.Core;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.State.Sound;
 
@@ -23,7 +24,7 @@ public sealed class SoundManager : Node
 
     private static readonly Lazy<Task<short[]>> MusicSamples = new(() => Task.Run(MusicSynthesizer.Synthesize));
 
-    private static SoundManager? _instance;
+    private static readonly Isolated<SoundManager?> Instance = new(() => null);
 
     private readonly IAudioDevice? _explicitDevice;
     private readonly Dictionary<SoundClip, IAudioClip> _clips = new();
@@ -44,7 +45,7 @@ public sealed class SoundManager : Node
     }
 
     /// <summary>The manager in charge, or null when none is running.</summary>
-    public static SoundManager? instance => _instance;
+    public static SoundManager? instance => Instance.Value;
 
     /// <summary>True while the background music plays, or waits for its synthesis to finish to play.</summary>
     public bool MusicPlaying => _musicWanted;
@@ -54,8 +55,8 @@ public sealed class SoundManager : Node
 
     protected override void OnEnterTree()
     {
-        if (_instance is not null && !ReferenceEquals(_instance, this)) return;
-        _instance = this;
+        if (Instance.Value is not null && !ReferenceEquals(Instance.Value, this)) return;
+        Instance.Value = this;
         if (effectAudioSource is not null) return;
         effectAudioSource = _explicitDevice ?? Host?.Audio;
         if (effectAudioSource is null) return;
@@ -65,15 +66,15 @@ public sealed class SoundManager : Node
 
     protected override void Update()
     {
-        if (!ReferenceEquals(_instance, this)) return;
+        if (!ReferenceEquals(Instance.Value, this)) return;
         if (!_clipsLoaded && ClipSamples.Value.IsCompleted) LoadClips();
         if (_musicWanted && backgroundMusic is not { IsPlaying: true } && MusicSamples.Value.IsCompleted) StartMusicNow();
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_instance, this)) return;
-        _instance = null;
+        if (!ReferenceEquals(Instance.Value, this)) return;
+        Instance.Value = null;
         backgroundMusic?.Stop();
         backgroundMusic?.Dispose();
         backgroundMusic = null;
@@ -117,24 +118,24 @@ public sealed class SoundManager : Node
     /// <summary>Starts the looping music when its switch is on.</summary>
     public static void PlayBackgroundMusic()
     {
-        if (_instance is null || !SettingsSwitches.BackgroundMusicEnable()) return;
-        _instance._musicWanted = true;
-        if (MusicSamples.Value.IsCompleted) _instance.StartMusicNow();
+        if (Instance.Value is null || !SettingsSwitches.BackgroundMusicEnable()) return;
+        Instance.Value._musicWanted = true;
+        if (MusicSamples.Value.IsCompleted) Instance.Value.StartMusicNow();
     }
 
     /// <summary>Stops the music whatever the switch says.</summary>
     public static void StopBackgroundMusic()
     {
-        if (_instance is null) return;
-        _instance._musicWanted = false;
-        _instance.backgroundMusic?.Stop();
+        if (Instance.Value is null) return;
+        Instance.Value._musicWanted = false;
+        Instance.Value.backgroundMusic?.Stop();
     }
 
     private static void PlayEffect(SoundClip clip) => PlayIf(SettingsSwitches.EffectSoundEnable(), clip);
 
     private static void PlayIf(bool enabled, SoundClip clip)
     {
-        if (!enabled || _instance is not { } manager) return;
+        if (!enabled || Instance.Value is not { } manager) return;
         manager.LoadClips();
         if (manager.effectAudioSource is { } device && manager._clips.TryGetValue(clip, out var loaded))
         {

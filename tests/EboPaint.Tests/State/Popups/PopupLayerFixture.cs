@@ -6,6 +6,7 @@ using EboPaint.Engine.Scenes;
 using EboPaint.Engine.Storage;
 using EboPaint.Engine.Testing;
 using EboPaint.Engine.UI;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State;
 using EboPaint.State.Popups;
 using EboPaint.State.Sound;
@@ -19,6 +20,9 @@ namespace EboPaint.Tests.State.Popups;
 /// </summary>
 public sealed class PopupLayerFixture : IDisposable
 {
+    // First of all: every process-wide store this test touches is its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
+
     public const string SceneA = "SceneA";
     public const string SceneB = "SceneB";
 
@@ -63,6 +67,7 @@ public sealed class PopupLayerFixture : IDisposable
         Constant.ResetDeployment();
         GlobalData.userArts = null;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 
     /// <summary>A scene whose one button covers the middle of the screen, under anything the layer shows.</summary>

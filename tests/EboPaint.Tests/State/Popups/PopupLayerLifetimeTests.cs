@@ -1,6 +1,7 @@
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Testing;
 using EboPaint.Engine.UI;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State.Popups;
 using EboPaint.State.Settings;
 using EboPaint.State.Sound;
@@ -31,6 +32,7 @@ public class PopupLayerLifetimeTests
     [Fact]
     public void A_layer_first_added_to_a_scene_moves_itself_under_the_persistent_root()
     {
+        using var isolation = IsolationScope.Begin();
         using var host = HeadlessHost.Create();
         host.Scenes.Register("A", () => new PopupLayerFixture.ButtonScene());
         host.Scenes.Register("B", () => new PopupLayerFixture.ButtonScene());
