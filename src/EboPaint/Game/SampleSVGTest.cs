@@ -5,6 +5,7 @@ using EboPaint.Engine.Core;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.Rendering;
 using EboPaint.Engine.Routines;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State;
 using EboPaint.State.Popups;
 using EboPaint.State.Sound;
@@ -32,7 +33,13 @@ public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollView
     public const string RIGHT_COLOR_INDEX = "right_color_index";
 
     /// <summary>The live game controller; null when no game scene runs.</summary>
-    public static SampleSVGTest? instance { get; private set; }
+    public static SampleSVGTest? instance
+    {
+        get => Instance.Value;
+        private set => Instance.Value = value;
+    }
+
+    private static readonly Isolated<SampleSVGTest?> Instance = new(() => null);
 
     private readonly GameSceneObjects ui;
     private readonly IGameServices services;

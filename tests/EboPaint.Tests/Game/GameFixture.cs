@@ -5,6 +5,7 @@ using EboPaint.Device;
 using EboPaint.Engine.Scenes;
 using EboPaint.Engine.Storage;
 using EboPaint.Engine.Testing;
+using EboPaint.Foundation.Isolation;
 using EboPaint.Game;
 using EboPaint.State;
 using EboPaint.State.Popups;
@@ -20,8 +21,11 @@ internal sealed class GameFixture : IDisposable
 {
     public const string ReturnScene = "Return";
 
-    private GameFixture(TestArtwork artwork, HeadlessHost host, string folder, TestServices services, PictureGallery gallery, string pictures)
+    private readonly IsolationScope _isolation;
+
+    private GameFixture(IsolationScope isolation, TestArtwork artwork, HeadlessHost host, string folder, TestServices services, PictureGallery gallery, string pictures)
     {
+        _isolation = isolation;
         Artwork = artwork;
         Host = host;
         Folder = folder;
@@ -46,6 +50,8 @@ internal sealed class GameFixture : IDisposable
     public static GameFixture Open(TestArtwork artwork, Action<string>? prepare = null, int width = 1280, int height = 720,
         bool install = true, bool replay = false, bool waitLoaded = true)
     {
+        // First of all: the catalog store, the player state and the popup layer this game uses are the test's own.
+        var isolation = IsolationScope.Begin();
         string root = Directory.CreateTempSubdirectory("ebo-game-").FullName;
         string folder = Path.Combine(root, "data");
         string pictures = Path.Combine(root, "Pictures");
@@ -56,7 +62,7 @@ internal sealed class GameFixture : IDisposable
         var host = HeadlessHost.Create(width, height);
         var services = new TestServices();
         var gallery = new PictureGallery(() => pictures);
-        var fixture = new GameFixture(artwork, host, folder, services, gallery, pictures);
+        var fixture = new GameFixture(isolation, artwork, host, folder, services, gallery, pictures);
         DeviceClock.Source = () => fixture.Now;
         DeviceUtil.Configure(new DeviceFacts(width, height, 0f, "desktop", "test", "Linux"));
         GlobalData.Clear();
@@ -141,6 +147,7 @@ internal sealed class GameFixture : IDisposable
         GlobalData.Clear();
         DeviceClock.Source = () => DateTime.Now;
         try { Directory.Delete(Path.GetDirectoryName(Folder)!, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 
     private sealed class ReturnTestScene() : Scene(ReturnScene);
