@@ -7,7 +7,10 @@ namespace EboPaint.Authoring.Tool;
 
 public sealed partial class SVGEditorController
 {
-    /// <summary>Validates every shape of the SVG file into the working folder.</summary>
+    /// <summary>
+    /// Validates every shape of the SVG file into the working folder. The folder's other SVG files are deleted
+    /// only once the file has been read, parsed and found drawable, so a file the step refuses costs nothing.
+    /// </summary>
     public void OnButtonProcessClicked()
     {
         CleanSVGChilds();
@@ -23,7 +26,6 @@ public sealed partial class SVGEditorController
             return;
         }
         RememberFile(folder, file);
-        DeleteOtherSvgFiles(folder, file);
 
         var result = ParseFile(file, renumber: true);
         if (result is null) return;
@@ -33,6 +35,7 @@ public sealed partial class SVGEditorController
             return;
         }
         if (!HasDrawableSize(result, file)) return;
+        DeleteOtherSvgFiles(folder, file);
         Status(ToolTexts.ParseDocumentSuccess);
         int total = result.dataList.svgDatas.Count;
         _view.SetProcessEnabled(false);

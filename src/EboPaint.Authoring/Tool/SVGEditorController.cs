@@ -195,12 +195,14 @@ public sealed partial class SVGEditorController : IDisposable
 
     /// <summary>
     /// Pieces are placed by the root's width and height; without them every render would be one pixel
-    /// high and every piece would fail, so the step stops with the reason instead.
+    /// high and every piece would fail, so the step stops with the reason instead, and with the way to
+    /// prepare such a file (a viewBox alone, as many published icons have).
     /// </summary>
     private bool HasDrawableSize(ProcessSVGResult result, string file)
     {
         if (result.documentSize.Width > 0 && result.documentSize.Height >= 2) return true;
-        const string reason = "the root has no usable width and height";
+        const string reason = "the root has no usable width and height; prepare the file with the command-line build "
+            + "(dotnet run --project src/EboPaint.Author -- build FILE --id N --out DIR), which reads its viewBox";
         Fail(file, $"{Path.GetFileName(file)}: {reason}", reason);
         return false;
     }

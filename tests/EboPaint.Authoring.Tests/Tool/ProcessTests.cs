@@ -155,9 +155,12 @@ public class ProcessTests
     [Theory]
     [InlineData("<html><p>x</p></html>", "Invalid SVG Document")]
     [InlineData("not xml at all", "input.svg: ")]
-    public void A_document_that_does_not_parse_shows_why_and_starts_nothing(string text, string statusStart)
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 36 36\"><path fill=\"#269\" d=\"M4 0h28v36H4z\"/></svg>",
+        "input.svg: the root has no usable width and height; prepare the file with the command-line build")]
+    public void A_document_the_step_refuses_shows_why_starts_nothing_and_leaves_the_folder_alone(string text, string statusStart)
     {
         using var f = new ToolFixture();
+        f.Write("other.svg", "an artist's file");
         f.View.SvgPathText = f.Write("input.svg", text);
         f.View.ProcessFolderText = f.Folder;
 
@@ -166,6 +169,8 @@ public class ProcessTests
         Assert.StartsWith(statusStart, f.View.LastStatus);
         Assert.Empty(f.Routines);
         Assert.Empty(f.View.ProcessEnabled);
+        Assert.Equal(["input.svg", "other.svg"], f.SvgFiles());
+        Assert.False(Assert.Single(f.Results).Ok);
     }
 
     [Fact]
