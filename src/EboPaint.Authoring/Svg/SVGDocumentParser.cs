@@ -137,6 +137,9 @@ public sealed partial class SVGDocumentParser
 
     private void CollectPieces(SVGElement group, SVGDataList dataList, bool renumber)
     {
+        // A file without numeric ids has thousands of shapes: one line tells it all.
+        int notNumbers = 0;
+        string? firstNotNumber = null;
         int k = 0;
         foreach (var shape in group.Childs)
         {
@@ -149,16 +152,20 @@ public sealed partial class SVGDocumentParser
             {
                 color = shape.GetAttributeValue("fill"),
                 path = path,
-                id = renumber ? k : OwnId(shape),
+                id = renumber ? k : OwnId(shape, ref notNumbers, ref firstNotNumber),
             });
         }
+        if (notNumbers == 1) _log($"SHAPE ID IS NOT A NUMBER: \"{firstNotNumber}\"");
+        else if (notNumbers > 1)
+            _log(string.Create(CultureInfo.InvariantCulture, $"SHAPE ID IS NOT A NUMBER: {notNumbers} shapes, the first \"{firstNotNumber}\"; their pieces get id -1"));
     }
 
-    private int OwnId(SVGElement shape)
+    private static int OwnId(SVGElement shape, ref int notNumbers, ref string? firstNotNumber)
     {
         string id = shape.GetAttributeValue("id");
         if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
-        _log($"SHAPE ID IS NOT A NUMBER: \"{id}\"");
+        notNumbers++;
+        firstNotNumber ??= id;
         return -1;
     }
 

@@ -130,7 +130,7 @@ public class SVGDocumentParserTests
         Assert.Equal([7, -1, -1], result.dataList.svgDatas.Select(p => p.id));
         Assert.Equal("M0 0L3 0L3 3", result.dataList.svgDatas[2].path);
         Assert.Equal("7", result.svgNode!.Childs[0].Childs[0].GetAttributeValue("id"));
-        Assert.Equal(2, logged.Count);
+        Assert.Equal(["SHAPE ID IS NOT A NUMBER: 2 shapes, the first \"path_index_2\"; their pieces get id -1"], logged);
     }
 
     [Theory]
