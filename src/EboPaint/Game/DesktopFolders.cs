@@ -39,4 +39,11 @@ public static class DesktopFolders
         }
         return null;
     }
+
+    /// <summary>A path as a person reads it: the home folder written as "~".</summary>
+    public static string Friendly(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd('/');
+        return home.Length > 1 && path.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
 }

@@ -5,11 +5,15 @@ using EboPaint.State.Popups;
 
 namespace EboPaint.Game;
 
-/// <summary>The controls under a finished picture: a word of praise, save, save in high resolution, share and back to the menu.</summary>
+/// <summary>
+/// The controls under a finished picture: a word of praise, save, save in high resolution, share and back to the
+/// menu, in one row or, in a narrow window, two.
+/// </summary>
 public sealed class FinishedControls : AlphaGroup
 {
     public const float PanelWidth = 760f;
-    public const float PanelHeight = 176f;
+    public const float PanelHeight = 204f;
+    private const float ButtonWidth = 164f, Gap = 16f;
 
     public readonly Label title, savedLine;
     public readonly Button btnSave720, btnSave2048, btnShare, btnMenu;
@@ -29,24 +33,36 @@ public sealed class FinishedControls : AlphaGroup
         });
         card.Fill();
         title = card.AddChild(new Label("Well done!", Theme.FontHeading, Theme.TextStrong, bold: true));
-        title.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(PanelWidth - 40, 40));
-        float w = 164f, gap = 16f, x0 = -(w * 4 + gap * 3) / 2 + w / 2;
-        btnSave720 = Add(card, PopupStyle.IconButton("btnSave720", IconKind.Download, Theme.Success, "Save", w), x0);
-        btnSave2048 = Add(card, PopupStyle.IconButton("btnSave2048", IconKind.Download, Theme.Accent, "Save HD", w), x0 + (w + gap));
-        btnShare = Add(card, PopupStyle.IconButton("btnShare", IconKind.Share, Theme.Gold, "Share", w), x0 + 2 * (w + gap));
-        btnMenu = Add(card, PopupStyle.PrimaryButton("btnMenu", "Menu", w), x0 + 3 * (w + gap));
+        title.Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(PanelWidth - 40, 40));
+        btnSave720 = card.AddChild(PopupStyle.IconButton("btnSave720", IconKind.Download, Theme.Success, "Save", ButtonWidth));
+        btnSave2048 = card.AddChild(PopupStyle.IconButton("btnSave2048", IconKind.Download, Theme.Accent, "Save HD", ButtonWidth));
+        btnShare = card.AddChild(PopupStyle.IconButton("btnShare", IconKind.Share, Theme.Gold, "Share", ButtonWidth));
+        btnMenu = card.AddChild(PopupStyle.PrimaryButton("btnMenu", "Menu", ButtonWidth));
         savedLine = card.AddChild(new Label("", Theme.FontSmall, Theme.TextMuted));
-        savedLine.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(PanelWidth - 40, 22));
+        savedLine.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(PanelWidth - 40, 22));
         Alpha = 0f;
         Interactable = false;
         BlocksRaycasts = false;
         SetActive(false);
     }
 
-    private static Button Add(UINode card, Button button, float x)
+    /// <summary>Lays the buttons out in one row when <paramref name="maxWidth"/> (canvas units) has room, else in two.</summary>
+    public void Arrange(float maxWidth)
     {
-        card.AddChild(button);
-        button.Place(new Vector2(0.5f, 0), new Vector2(x, 104), button.SizeDelta);
-        return button;
+        var buttons = new[] { btnSave720, btnSave2048, btnShare, btnMenu };
+        int perRow = maxWidth >= PanelWidth ? 4 : 2;
+        int rows = buttons.Length / perRow;
+        float width = perRow * ButtonWidth + (perRow - 1) * Gap + 2 * 28;
+        SizeDelta = new Vector2(width, PanelHeight + (rows - 1) * (ButtonHeight + Gap));
+        float x0 = -(perRow * ButtonWidth + (perRow - 1) * Gap) / 2 + ButtonWidth / 2;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int row = i / perRow, column = i % perRow;
+            buttons[i].Place(new Vector2(0.5f, 0), new Vector2(x0 + column * (ButtonWidth + Gap), 104 + row * (ButtonHeight + Gap)), buttons[i].SizeDelta);
+        }
+        title.SizeDelta = new Vector2(width - 40, 40);
+        savedLine.SizeDelta = new Vector2(width - 40, 22);
     }
+
+    private static float ButtonHeight => Theme.ButtonHeight;
 }

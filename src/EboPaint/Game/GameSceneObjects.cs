@@ -37,7 +37,6 @@ public sealed class GameSceneObjects
     public readonly GameTopBar pnlTop;
     public readonly Image panelBottom;
     public readonly HScrollViewController hscrollViewController;
-    public readonly UINode pnlFinishedAnchor;
     public readonly FinishedControls pnlFinishedControls;
     public readonly TouchBlocker pnlHighlightBlockTouch;
     public readonly HighlightColorsPanel pnlHighlightColors;
@@ -99,8 +98,6 @@ public sealed class GameSceneObjects
         btnHint = pnlTop.btnHint;
         btnFill = pnlTop.btnFill;
 
-        pnlFinishedAnchor = canvas.AddChild(new UINode("pnlFinishedAnchor"));
-        pnlFinishedAnchor.Place(new Vector2(0.5f, 1), new Vector2(0, -24 - FinishedControls.PanelHeight), new Vector2(10, 10));
         pnlFinishedControls = canvas.AddChild(new FinishedControls());
 
         pnlHighlightBlockTouch = canvas.AddChild(new TouchBlocker("pnlHighlightBlockTouch"));
@@ -139,16 +136,29 @@ public sealed class GameSceneObjects
         pnlContent.SizeDelta -= new Vector2(sides * 2, topAndBottom * 2);
     }
 
-    /// <summary>Puts the finished controls just under the picture's bottom edge, but never lower than their anchor.</summary>
-    public void PlaceFinishedControls(float pictureBottomScreenY)
+    /// <summary>
+    /// Sizes the finished controls for the window (one row of buttons, or two in a narrow one) and puts them just
+    /// under the picture's bottom edge, but never lower than their anchor near the window's bottom.
+    /// </summary>
+    public void LayOutFinishedControls(float pictureBottomScreenY)
     {
         float scale = canvas.ScaleFactor;
         if (scale <= 0) return;
-        float pictureBottom = pictureBottomScreenY / scale + 16f;
-        float anchor = pnlFinishedAnchor.LocalRect.Y;
+        pnlFinishedControls.Arrange(canvas.Size.X - 32f);
+        float anchor = canvas.Size.Y - 24f - pnlFinishedControls.SizeDelta.Y;
         pnlFinishedControls.AnchorMin = pnlFinishedControls.AnchorMax = new Vector2(0.5f, 0);
         pnlFinishedControls.Pivot = new Vector2(0.5f, 0);
-        pnlFinishedControls.AnchoredPosition = new Vector2(0, MathF.Min(pictureBottom, anchor));
+        pnlFinishedControls.AnchoredPosition = new Vector2(0, MathF.Min(pictureBottomScreenY / scale + 16f, anchor));
+    }
+
+    /// <summary>Where the finished picture goes: the window above the finished controls, with a margin (pixels).</summary>
+    public RectF FinishedPictureArea()
+    {
+        float scale = canvas.ScaleFactor;
+        var size = canvas.Size;
+        float margin = 28f;
+        float bottom = pnlFinishedControls.AnchoredPosition.Y - 20f;
+        return new RectF(margin * scale, margin * scale, (size.X - 2 * margin) * scale, (bottom - margin) * scale);
     }
 
     /// <summary>Slides the top bar up and the palette down out of the window.</summary>
@@ -163,7 +173,6 @@ public sealed class GameSceneObjects
     {
         var panel = pnlFinishedControls;
         panel.SetActive(true);
-        panel.SetAsLastSibling();
         if (canvas.Host is not { } host)
         {
             panel.Alpha = 1f;
@@ -180,7 +189,7 @@ public sealed class GameSceneObjects
     public void SetPickerArmed(bool armed) => pnlTop.SetPickerArmed(armed);
 
     /// <summary>Shows where the last export went, under the finished controls' buttons.</summary>
-    public void ShowSavedPicture(string path) => pnlFinishedControls.savedLine.Text = $"Saved to {path}";
+    public void ShowSavedPicture(string path) => pnlFinishedControls.savedLine.Text = $"Saved to {DesktopFolders.Friendly(path)}";
 
     /// <summary>Loads the screen the game goes back to.</summary>
     public void LeaveScene() => leave();

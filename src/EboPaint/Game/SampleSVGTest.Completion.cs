@@ -42,25 +42,49 @@ public sealed partial class SampleSVGTest
         else ShowFinishedView(animate: false);
     }
 
+    /// <summary>
+    /// The finished view: the bars leave, the whole picture comes back into view above the finished controls (on a
+    /// desktop window there is seldom room for them under the picture at its starting framing), and the controls
+    /// fade in.
+    /// </summary>
     private void ShowFinishedView(bool animate)
     {
         ui.touchZoneController.SetTouchEnable(false);
+        LayOutFinishedControls();
+        var (size, position) = FinishedFraming();
         if (!animate)
         {
             ui.HideBarsForFinishedView(0f);
+            MainCamera.OrthographicSize = size;
+            MainCamera.Position = position;
+            currentMap.Position = originMapPosition;
             ui.FadeInFinishedControls();
             return;
         }
         ui.HideBarsForFinishedView(0.3f);
         var host = Host!;
-        host.Tweens.Float(MainCamera.OrthographicSize, maxCameraSize, 0.3f, s => MainCamera.OrthographicSize = s, Ease.OutCubic).SetOwner(this);
-        host.Tweens.Vector(MainCamera.Position, originCameraPosition, 0.3f, p => MainCamera.Position = p, Ease.OutCubic).SetOwner(this);
+        host.Tweens.Float(MainCamera.OrthographicSize, size, 0.3f, s => MainCamera.OrthographicSize = s, Ease.OutCubic).SetOwner(this);
+        host.Tweens.Vector(MainCamera.Position, position, 0.3f, p => MainCamera.Position = p, Ease.OutCubic).SetOwner(this);
         host.Tweens.Vector(currentMap.Position, originMapPosition, 0.3f, p => currentMap.Position = p, Ease.OutCubic).SetOwner(this)
             .OnComplete(() =>
             {
                 ui.FadeInFinishedControls();
                 ui.pictureView.Celebrate();
             });
+    }
+
+    /// <summary>The camera that shows the whole picture, with a margin, in the window above the finished controls.</summary>
+    public (float Size, Vector2 Position) FinishedFraming()
+    {
+        var (sw, sh) = Host!.Graphics.ScreenSize;
+        var area = ui.FinishedPictureArea();
+        float w = originImageWidth / 20f, h = originImageHeight / 20f;
+        if (area.Width <= 0 || area.Height <= 0 || w <= 0 || h <= 0) return (maxCameraSize, originCameraPosition);
+        float ppu = MathF.Min(area.Width / w, area.Height / h);
+        float size = sh / (2f * ppu);
+        var screenCenter = new Vector2(sw / 2f, sh / 2f);
+        var offset = (screenCenter - area.Center) / ppu;
+        return (size, originMapPosition + new Vector2(offset.X, -offset.Y));
     }
 
     /// <summary>Renders the picture and keeps it as the artwork's progress picture, which the menu shows in place of the thumbnail.</summary>

@@ -67,7 +67,7 @@ public sealed partial class SampleSVGTest
         originMapPosition = currentMap.Position;
         BuildFontLevels(EmbeddedTexts.FontSize);
         CenterCameraOnContent();
-        ui.PlaceFinishedControls(PictureBottomScreenY());
+        LayOutFinishedControls();
         ui.btnHint.SetAmount(GlobalGameState.GetHintAmount());
         ui.btnFill.SetAmount(GlobalGameState.GetFillAmount());
         yield return ContinueStartNormal();
@@ -248,9 +248,19 @@ public sealed partial class SampleSVGTest
         originCameraPosition = MainCamera.Position;
     }
 
-    /// <summary>The screen y of the picture's bottom edge at the fitted camera.</summary>
-    private float PictureBottomScreenY() =>
-        MainCamera.WorldToScreen(currentMap.Position + new Vector2(0, -originImageHeight / 40f)).Y;
+    /// <summary>Sizes the finished controls for the window and puts them under the picture as it stands at the fitted camera.</summary>
+    private void LayOutFinishedControls()
+    {
+        var fitted = new Camera2D
+        {
+            Position = originCameraPosition,
+            OrthographicSize = maxCameraSize,
+            TargetSize = MainCamera.TargetSize,
+            Viewport = MainCamera.Viewport,
+        };
+        float bottom = fitted.WorldToScreen(originMapPosition + new Vector2(0, -originImageHeight / 40f)).Y;
+        ui.LayOutFinishedControls(bottom);
+    }
 }
 
 /// <summary>What the piece-building step of loading cost: frames it spread over and their main-thread time.</summary>

@@ -30,15 +30,13 @@ public sealed partial class SampleSVGTest
 
         var position = MainCamera.Position;
         CenterCameraOnContent();
-        var fittedCamera = originCameraPosition;
         MainCamera.Position = position;
         MainCamera.OrthographicSize = maxCameraSize * share;
         if (gameFinished)
         {
+            LayOutFinishedControls();
             currentMap.Position = originMapPosition;
-            MainCamera.Position = fittedCamera;
-            MainCamera.OrthographicSize = maxCameraSize;
-            ui.PlaceFinishedControls(PictureBottomScreenY());
+            (MainCamera.OrthographicSize, MainCamera.Position) = FinishedFraming();
             return;
         }
         MainCamera.Position += currentMap.ToWorld(middle) - MainCamera.ScreenToWorld(ui.ContentPivotScreen);
