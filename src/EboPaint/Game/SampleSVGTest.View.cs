@@ -4,6 +4,12 @@ namespace EboPaint.Game;
 
 public sealed partial class SampleSVGTest
 {
+    /// <summary>The point of the picture at the middle of the drawing area as of the last frame.</summary>
+    private Vector2 viewMiddle;
+
+    /// <summary>Remembers what the middle of the drawing area shows, for a resize to keep it there.</summary>
+    private void TrackViewMiddle() => viewMiddle = currentMap.ToLocal(MainCamera.ScreenToWorld(ui.ContentPivotScreen));
+
     /// <summary>Pans the picture by a screen distance in pixels (x right, y down), as a drag would.</summary>
     public void PanByScreen(Vector2 pixels)
     {
@@ -18,10 +24,13 @@ public sealed partial class SampleSVGTest
     /// </summary>
     public void OnScreenResized()
     {
-        if (originImageWidth <= 0 || originImageHeight <= 0 || Host is null) return;
+        if (originImageWidth <= 0 || originImageHeight <= 0 || Host is not { } host) return;
         float oldMax = maxCameraSize;
         float share = MainCamera.OrthographicSize / MathF.Max(oldMax, 1e-6f);
-        var middle = currentMap.ToLocal(MainCamera.ScreenToWorld(ui.ContentPivotScreen));
+        var middle = viewMiddle;
+        var (w, h) = host.Graphics.ScreenSize;
+        MainCamera.TargetSize = new Vector2(w, h);
+        MainCamera.Viewport = new Engine.Mathx.RectF(0, 0, w, h);
 
         FitCamera();
         float scale = maxCameraSize / MathF.Max(oldMax, 1e-6f);

@@ -137,6 +137,7 @@ public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollView
     {
         UpdateSaveGameProgress();
         UpdateCommitArtPlay();
+        if (IsLoaded) TrackViewMiddle();
     }
 
     /// <summary>Shows a toast through the popup layer, for <paramref name="delay"/> seconds, with no bottom offset.</summary>

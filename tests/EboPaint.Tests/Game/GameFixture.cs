@@ -48,7 +48,7 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>Opens the game on <paramref name="artwork"/>; <paramref name="prepare"/> may plant files in the data folder first.</summary>
     public static GameFixture Open(TestArtwork artwork, Action<string>? prepare = null, int width = 1280, int height = 720,
-        bool install = true, bool replay = false, bool waitLoaded = true)
+        bool install = true, bool replay = false, bool waitLoaded = true, DeviceFacts? facts = null)
     {
         // First of all: the catalog store, the player state and the popup layer this game uses are the test's own.
         var isolation = IsolationScope.Begin();
@@ -64,7 +64,7 @@ internal sealed class GameFixture : IDisposable
         var gallery = new PictureGallery(() => pictures);
         var fixture = new GameFixture(isolation, artwork, host, folder, services, gallery, pictures);
         DeviceClock.Source = () => fixture.Now;
-        DeviceUtil.Configure(new DeviceFacts(width, height, 0f, "desktop", "test", "Linux"));
+        DeviceUtil.Configure(facts ?? new DeviceFacts(width, height, 0f, "desktop", "test", "Linux"));
         GlobalData.Clear();
         GlobalData.Initialize(AppPaths.Resolve(folder), new DeploymentSettings());
         GlobalGameState.Load(PreferenceStore.Open(AppPaths.Resolve(folder)));
