@@ -12,7 +12,7 @@ public static class GalleryPages
 {
     public static GalleryPage Create(GalleryPageKind kind, GalleryContext context) => kind switch
     {
-        GalleryPageKind.Widgets => new WidgetsPage(BuiltLibrary.Load(context.PackagesRoot)),
+        GalleryPageKind.Widgets => new WidgetsPage(BuiltLibrary.Load(context.PackagesRoot), context.PackagesRoot),
         GalleryPageKind.Gestures => new GesturesPage(),
         GalleryPageKind.Popups => new PopupsPage(),
         GalleryPageKind.Drawing => new DrawingBenchPage(context.PackagesRoot),

@@ -52,6 +52,7 @@ internal sealed class GalleryFixture : IDisposable
         GlobalPopupController.Install(host);
         AuthoringScenes.Register(host.Scenes, context.Authoring);
         host.Scenes.Register(GalleryScene.SceneName, () => new GalleryScene(context));
+        host.Scenes.Register(EboPaint.Game.GameScene.SceneName, () => new EboPaint.Game.GameScene(GalleryScene.SceneName));
         host.Scenes.Load(GalleryScene.SceneName);
         host.Step(2);
         return new GalleryFixture(isolation, folder, host, (GalleryScene)host.Scenes.Active!);

@@ -27,7 +27,7 @@ public sealed class ThumbnailsSectionTests
         });
         var strip = ((WidgetsPage)gallery.Scene.CurrentPage!).Images.Strip!;
 
-        var cards = strip.Content.Children.OfType<ArtworkThumbnail>().ToList();
+        var cards = strip.Content.Children.Select(c => c.FindChild<ArtworkThumbnail>()!).ToList();
         for (int i = 0; i < 200 && !cards[0].HasPicture; i++)
         {
             Thread.Sleep(5);
@@ -38,6 +38,24 @@ public sealed class ThumbnailsSectionTests
         Assert.Equal(["Cat", "Broken"], cards.Select(c => c.Artwork.Title));
         Assert.True(cards[0].HasPicture);
         Assert.False(cards[1].HasPicture);
+    }
+
+    [Fact]
+    public void Clicking_a_thumbnail_opens_its_artwork_in_the_game()
+    {
+        using var gallery = GalleryFixture.Open(buildPackages: root =>
+        {
+            WriteThumbnail(root, 11, ImageCodec.EncodePng(new ImageData(24, 16)));
+            LibraryIndexFile.Write(root, new LibraryIndex { dataList = [new LibraryIndexEntry { itemID = 11, title = "Cat", totalPieces = 40 }] });
+        });
+        var strip = ((WidgetsPage)gallery.Scene.CurrentPage!).Images.Strip!;
+
+        ((Engine.UI.Button)strip.Content.Children[0]).Click();
+        Assert.True(gallery.Host.StepUntil(() => gallery.Host.Scenes.ActiveName == EboPaint.Game.GameScene.SceneName, 10));
+
+        Assert.Equal(11, GlobalData.selectedGameData?.itemID);
+        Assert.Equal("Cat", GlobalData.selectedGameData?.title);
+        Assert.False(GlobalData.requestReplay);
     }
 
     [Fact]

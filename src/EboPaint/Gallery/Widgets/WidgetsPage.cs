@@ -12,7 +12,7 @@ public sealed class WidgetsPage : GalleryPage
 
     private readonly VerticalStack _stack;
 
-    public WidgetsPage(BuiltLibrary library)
+    public WidgetsPage(BuiltLibrary library, string? packagesRoot = null)
         : base("Widgets", "Buttons, labels, switches, text fields, scrolling, images, alpha groups and tweens, live.")
     {
         Scroll = AddChild(new ScrollView("Widgets scroll") { ContentFillsWidth = true, ScrollbarColor = Theme.TextMuted.WithAlpha(0.45f) });
@@ -27,7 +27,7 @@ public sealed class WidgetsPage : GalleryPage
         Toggles = _stack.AddChild(new TogglesSection());
         TextFields = _stack.AddChild(new TextFieldSection());
         Scrolling = _stack.AddChild(new ScrollSection());
-        Images = _stack.AddChild(new ThumbnailsSection(library));
+        Images = _stack.AddChild(new ThumbnailsSection(library, packagesRoot));
         Alpha = _stack.AddChild(new AlphaGroupSection());
         Tweens = _stack.AddChild(new TweensSection());
     }
