@@ -17,6 +17,8 @@ public sealed class AppOptionsTests
         { ["--headless"], new AppOptions { Headless = true } },
         { ["--headless", "--frames", "3"], new AppOptions { Headless = true, Frames = 3, FramesGiven = true } },
         { ["--help"], new AppOptions { Help = true } },
+        { ["--open", "1011"], new AppOptions { OpenItemID = 1011 } },
+        { ["--open=7", "--gallery"], new AppOptions { OpenItemID = 7, Gallery = true } },
         { ["-h"], new AppOptions { Help = true } },
         { ["--gallery", "--data-dir", "d", "--headless", "--screenshot", "x.png"], new AppOptions { Gallery = true, DataDir = "d", Headless = true, ScreenshotPath = "x.png" } },
     };
@@ -44,6 +46,10 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--frames", "10" }, "--frames goes with --screenshot FILE or --headless.")]
     [InlineData(new[] { "--gallery", "--authoring" }, "Choose either --gallery or --authoring.")]
     [InlineData(new[] { "--gallery=yes" }, "--gallery takes no value.")]
+    [InlineData(new[] { "--open" }, "--open needs a value.")]
+    [InlineData(new[] { "--open", "cat" }, "--open needs an artwork's id, a whole number of at least 1, not \"cat\".")]
+    [InlineData(new[] { "--open", "0" }, "--open needs an artwork's id, a whole number of at least 1, not \"0\".")]
+    [InlineData(new[] { "--open", "12", "--authoring" }, "Choose either --open or --authoring.")]
     public void Refuses_what_it_does_not_understand_with_a_message(string[] args, string message)
     {
         Assert.False(AppOptions.TryParse(args, out _, out string error));
