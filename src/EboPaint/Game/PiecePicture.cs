@@ -14,9 +14,19 @@ public sealed class PiecePicture : IDisposable
 {
     public PiecePicture(IFont labelFont, float labelCellSize)
     {
-        Labels = new WorldLabelLayer(labelFont, MathF.Max(labelCellSize, 0.5f));
+        Labels = new WorldLabelLayer(labelFont, MathF.Max(labelCellSize, 0.5f))
+        {
+            MinPixelSize = MinLabelPixels,
+            MaxPixelSize = MaxLabelPixels,
+        };
         PieceMaterial.SetFloat(Material.LineWidth, 1.25f);
     }
+
+    /// <summary>Labels smaller than this on screen are left out: no one reads them, and they only speckle the picture.</summary>
+    public const float MinLabelPixels = 6f;
+
+    /// <summary>Labels never grow taller than this on screen, however far the camera zooms in.</summary>
+    public const float MaxLabelPixels = 56f;
 
     public MeshBatch Pieces { get; } = new();
     public Material PieceMaterial { get; } = new(MaterialShader.Piece);

@@ -13,9 +13,6 @@ public sealed partial class SampleSVGTest
     /// <summary>On-screen line height (pixels) from which a number reads comfortably; label levels open there.</summary>
     public const float ReadableLabelPixels = 12f;
 
-    /// <summary>Labels never grow taller than this on screen, however far the camera zooms in.</summary>
-    public const float MaxLabelPixels = 56f;
-
     /// <summary>Labels created and re-shown per frame by one level routine.</summary>
     private const int LabelsPerFrame = 10;
 

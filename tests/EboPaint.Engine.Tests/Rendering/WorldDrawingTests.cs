@@ -120,6 +120,29 @@ public sealed class WorldDrawingTests : IDisposable
         AssertNear(Blue, RenderOffscreen().GetPixel(50, 50));
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(1.25f)]
+    public void Line_vertices_keep_their_width_in_pixels_at_any_zoom(float orthographicSize)
+    {
+        // A horizontal line through (0, 2): each end given once per side, pushed along the upward normal.
+        using var lines = new MeshBatch();
+        float up = MathF.PI / 2;
+        lines.AddPiece([-3f, 2f, -3f, 2f, 3f, 2f, 3f, 2f], [0, 1, 2, 1, 3, 2], Green,
+            [LineVertex.SideB, up, LineVertex.SideA, up, LineVertex.SideB, up, LineVertex.SideA, up]);
+        material.SetFloat(Material.LineWidth, 4f);
+        camera.OrthographicSize = orthographicSize;
+        camera.Position = new Vector2(0, 2);
+
+        var image = RenderOffscreen(lines);
+
+        AssertNear(Green, image.GetPixel(50, 50));
+        AssertNear(Green, image.GetPixel(50, 48));
+        AssertNear(Green, image.GetPixel(50, 51));
+        AssertNear(Backdrop, image.GetPixel(50, 46));
+        AssertNear(Backdrop, image.GetPixel(50, 54));
+    }
+
     [Fact]
     public void All_pieces_of_a_batch_draw_in_one_call_per_mesh()
     {

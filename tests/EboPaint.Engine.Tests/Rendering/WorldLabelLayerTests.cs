@@ -70,3 +70,48 @@ public class WorldLabelLayerTests
         Assert.Equal(2f, label.FittedHeight);
     }
 }
+
+public class WorldTextLayoutTests
+{
+    private readonly WorldLabelLayer layer = new(FontMetrics.Regular, cellSize: 4);
+    private readonly Camera2D camera = new() { OrthographicSize = 5, TargetSize = new Vector2(100, 100) };
+
+    [Theory]
+    [InlineData(0f, 1f, 10f)]
+    [InlineData(0f, 20f, 200f)]
+    [InlineData(40f, 20f, 40f)]
+    [InlineData(40f, 2f, 20f)]
+    public void A_label_is_as_tall_as_the_camera_makes_it_up_to_the_layers_cap(float cap, float height, float pixels)
+    {
+        layer.MaxPixelSize = cap;
+        layer.Add("7", Vector2.Zero, height, Color.Black);
+
+        var placed = new WorldTextLayout().Labels(layer, camera);
+
+        Assert.Equal(pixels, Assert.Single(placed).PixelSize, 3);
+        Assert.Equal(50f, placed[0].TopLeft.X + placed[0].Font.Measure("7", placed[0].PixelSize).X / 2, 2);
+    }
+
+    [Fact]
+    public void A_haloed_label_draws_its_rim_all_round_first_and_itself_last()
+    {
+        var label = layer.Add("12", Vector2.Zero, 2, Color.Black);
+        label.Halo = Color.White;
+
+        var placed = new WorldTextLayout().Labels(layer, camera);
+
+        Assert.Equal(9, placed.Count);
+        Assert.Equal(Color.Black, placed[^1].Color);
+        var rim = placed.Take(8).ToList();
+        Assert.All(rim, t => Assert.Equal(Color.White, t.Color));
+        var center = placed[^1].TopLeft;
+        Assert.All(rim, t => Assert.InRange(Vector2.Distance(t.TopLeft, center), 0.5f, 2f));
+        Assert.Equal(Vector2.Zero, rim.Aggregate(Vector2.Zero, (sum, t) => sum + (t.TopLeft - center)), new Vector2Comparer(1e-3f));
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
