@@ -65,27 +65,27 @@ public sealed class HeadlessHost : EngineHost
         return true;
     }
 
-    /// <summary>Moves the pointer (button state unchanged) and runs a frame.</summary>
-    public void Move(Vector2 position)
+    /// <summary>Moves the pointer (button state unchanged) and runs a frame of <paramref name="dt"/> seconds.</summary>
+    public void Move(Vector2 position, float dt = DefaultFrameSeconds)
     {
         Next.MousePosition = position;
-        Step();
+        Step(1, dt);
     }
 
-    /// <summary>Presses the left button at <paramref name="position"/> and runs a frame.</summary>
-    public void Press(Vector2 position)
+    /// <summary>Presses the left button at <paramref name="position"/> and runs a frame of <paramref name="dt"/> seconds.</summary>
+    public void Press(Vector2 position, float dt = DefaultFrameSeconds)
     {
         Next.MousePosition = position;
         Next.LeftButtonDown = true;
-        Step();
+        Step(1, dt);
     }
 
-    /// <summary>Releases the left button at <paramref name="position"/> and runs a frame.</summary>
-    public void Release(Vector2 position)
+    /// <summary>Releases the left button at <paramref name="position"/> and runs a frame of <paramref name="dt"/> seconds.</summary>
+    public void Release(Vector2 position, float dt = DefaultFrameSeconds)
     {
         Next.MousePosition = position;
         Next.LeftButtonDown = false;
-        Step();
+        Step(1, dt);
     }
 
     /// <summary>A press and a release on the next frame, as a real click spans at least two frames.</summary>

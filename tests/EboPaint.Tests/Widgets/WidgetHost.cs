@@ -34,19 +34,9 @@ internal sealed class WidgetHost
     /// <summary>Runs frames until at least <paramref name="seconds"/> have passed.</summary>
     public void Wait(float seconds) => Host.StepSeconds(seconds, FrameSeconds);
 
-    public void Press(Vector2 at)
-    {
-        Next.MousePosition = at;
-        Next.LeftButtonDown = true;
-        Step();
-    }
+    public void Press(Vector2 at) => Host.Press(at, FrameSeconds);
 
-    public void Release(Vector2 at)
-    {
-        Next.MousePosition = at;
-        Next.LeftButtonDown = false;
-        Step();
-    }
+    public void Release(Vector2 at) => Host.Release(at, FrameSeconds);
 
     /// <summary>Moves the held pointer (or the cursor) from <paramref name="from"/> to <paramref name="to"/> at a steady speed over <paramref name="seconds"/>.</summary>
     public void Glide(Vector2 from, Vector2 to, float seconds) =>
