@@ -12,6 +12,7 @@ public sealed class GestureFeed : Image
 {
     private const int Lines = 7;
     private const float LineHeight = 30f;
+    private const float FirstLineTop = 46f;
 
     private readonly List<(string Kind, string Text)> _entries = new();
     private readonly Label[] _labels = new Label[Lines];
@@ -30,11 +31,14 @@ public sealed class GestureFeed : Image
             label.AnchorMax = new Vector2(1, 0);
             label.Pivot = Vector2.Zero;
             label.SizeDelta = new Vector2(-36, LineHeight);
-            label.AnchoredPosition = new Vector2(18, 46 + i * LineHeight);
+            label.AnchoredPosition = new Vector2(18, FirstLineTop + i * LineHeight);
             _labels[i] = label;
         }
         Show();
     }
+
+    /// <summary>Room kept free at the bottom of the panel (for its owner's controls); lines that would reach into it stay hidden.</summary>
+    public float ReservedBottom { get; set; }
 
     /// <summary>The lines shown, newest first.</summary>
     public IEnumerable<string> Texts => _entries.Select(e => e.Text);
@@ -54,6 +58,12 @@ public sealed class GestureFeed : Image
         else _entries.Insert(0, (kind, text));
         if (_entries.Count > Lines) _entries.RemoveAt(_entries.Count - 1);
         Show();
+    }
+
+    protected override void OnLayout()
+    {
+        for (int i = 0; i < Lines; i++)
+            _labels[i].SetActive(FirstLineTop + (i + 1) * LineHeight <= Height - ReservedBottom);
     }
 
     private void Show()

@@ -18,11 +18,17 @@ namespace EboPaint.Gallery.Gestures;
 /// </summary>
 public sealed class GesturePlayground : SectionCard, TouchZoneDelegate, HScrollViewDelegate, ItemClickedDelegate
 {
-    public const float SideColumn = 260f;
     public const float StripHeight = 112f;
+    private const float MaxSideColumn = 260f;
+    private const float MinSideColumn = 200f;
     private const float Gap = 16f;
     private const float ButtonHeight = 48f;
+    private const float ResetHeight = 40f;
 
+    private readonly UINode _area;
+    private readonly Image _tray;
+    private readonly UINode _buttons;
+    private readonly Button _reset;
     private readonly Label _readout;
     private Vector2 _lastDrag;
     private Vector2 _dragStart;
@@ -33,29 +39,26 @@ public sealed class GesturePlayground : SectionCard, TouchZoneDelegate, HScrollV
     public GesturePlayground()
         : base("Touch zone and card strip", "Drag to pan, pinch or turn the wheel to zoom, tap a marked tile to fill it, hold a tile to pick its number.", 400)
     {
-        var area = Body.AddChild(new UINode("Drawing area"));
-        area.Fill(0, 0, SideColumn + Gap, StripHeight + Gap);
-        Picture = area.AddChild(new TilePicture());
+        _area = Body.AddChild(new UINode("Drawing area"));
+        Picture = _area.AddChild(new TilePicture());
         Picture.Fill();
-        Zone = area.AddChild(new TouchZoneController("Touch zone"));
+        Zone = _area.AddChild(new TouchZoneController("Touch zone"));
         Zone.Fill();
         Zone.SetTouchZoneDelegate(this);
 
-        Feed = Body.AddChild(new GestureFeed());
+        Feed = Body.AddChild(new GestureFeed { ReservedBottom = ResetHeight + 52 });
         Feed.AnchorMin = new Vector2(1, 0);
         Feed.AnchorMax = new Vector2(1, 1);
         Feed.Pivot = new Vector2(1, 0);
-        Feed.SizeDelta = new Vector2(SideColumn, -(StripHeight + Gap));
         _readout = Feed.AddChild(new Label("", Theme.FontSmall, Theme.TextMuted) { HorizontalAlignment = HorizontalAlignment.Left });
-        _readout.Place(new Vector2(0, 1), new Vector2(18, -14), new Vector2(SideColumn - 36, 22));
-        _readout.Pivot = new Vector2(0, 1);
+        _reset = Feed.AddChild(GalleryButton.Create("Reset", ButtonLook.Secondary, MaxSideColumn, ResetHeight));
+        _reset.OnClick.AddListener(Reset);
 
-        var tray = Body.AddChild(new Image("Strip tray") { Color = Theme.PanelSoft, CornerRadius = Theme.RadiusMedium, RaycastTarget = false });
-        tray.AnchorMin = new Vector2(0, 1);
-        tray.AnchorMax = new Vector2(1, 1);
-        tray.Pivot = new Vector2(0, 1);
-        tray.SizeDelta = new Vector2(-(SideColumn + Gap), StripHeight);
-        Strip = tray.AddChild(new HScrollViewController("Palette strip")
+        _tray = Body.AddChild(new Image("Strip tray") { Color = Theme.PanelSoft, CornerRadius = Theme.RadiusMedium, RaycastTarget = false });
+        _tray.AnchorMin = new Vector2(0, 1);
+        _tray.AnchorMax = new Vector2(1, 1);
+        _tray.Pivot = new Vector2(0, 1);
+        Strip = _tray.AddChild(new HScrollViewController("Palette strip")
         {
             paddingLeft = 12,
             paddingRight = 12,
@@ -66,10 +69,8 @@ public sealed class GesturePlayground : SectionCard, TouchZoneDelegate, HScrollV
         });
         Strip.Fill();
 
+        _buttons = Body.AddChild(new UINode("Strip buttons"));
         AddStripButtons();
-        var reset = AddChild(GalleryButton.Create("Reset", ButtonLook.Secondary, 120, 44));
-        reset.Place(new Vector2(1, 0), new Vector2(-Theme.Padding, 22), reset.SizeDelta);
-        reset.OnClick.AddListener(Reset);
     }
 
     public TilePicture Picture { get; }
@@ -188,11 +189,23 @@ public sealed class GesturePlayground : SectionCard, TouchZoneDelegate, HScrollV
         _readout.Text = $"{Strip.GetCardCount()} cards: {alive} made, {shown} shown";
     }
 
+    /// <summary>The side column (gestures and the strip's buttons) takes up to 260 units, less in a narrow window.</summary>
+    protected override void OnLayout()
+    {
+        float side = Math.Clamp(Body.Width * 0.3f, MinSideColumn, MaxSideColumn);
+        _area.Fill(0, 0, side + Gap, StripHeight + Gap);
+        Feed.SizeDelta = new Vector2(side, -(StripHeight + Gap));
+        _readout.Place(new Vector2(0, 1), new Vector2(18, -(ResetHeight + 26)), new Vector2(side - 36, 22));
+        _reset.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(side - 28, ResetHeight));
+        _tray.SizeDelta = new Vector2(-(side + Gap), StripHeight);
+        _buttons.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(side, StripHeight));
+        float width = (side - Gap) / 2;
+        for (int i = 0; i < _buttons.Children.Count; i++)
+            ((UINode)_buttons.Children[i]).Place(Vector2.Zero, new Vector2(i % 2 * (width + Gap), i / 2 * (ButtonHeight + Gap)), new Vector2(width, ButtonHeight));
+    }
+
     private void AddStripButtons()
     {
-        var buttons = Body.AddChild(new UINode("Strip buttons"));
-        buttons.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(SideColumn, StripHeight));
-        float width = (SideColumn - Gap) / 2;
         var actions = new (string Text, ButtonLook Look, Action Act)[]
         {
             ("Remove", ButtonLook.Primary, () => RemoveSelected(animated: true)),
@@ -200,13 +213,8 @@ public sealed class GesturePlayground : SectionCard, TouchZoneDelegate, HScrollV
             ("First", ButtonLook.Secondary, () => SwitchTo(0)),
             ("Last", ButtonLook.Secondary, () => SwitchTo(Strip.GetCardCount() - 1)),
         };
-        for (int i = 0; i < actions.Length; i++)
-        {
-            var (text, look, act) = actions[i];
-            var button = buttons.AddChild(GalleryButton.Create(text, look, width, ButtonHeight));
-            button.Place(Vector2.Zero, new Vector2(i % 2 * (width + Gap), i / 2 * (ButtonHeight + Gap)), button.SizeDelta);
-            button.OnClick.AddListener(act);
-        }
+        foreach (var (text, look, act) in actions)
+            _buttons.AddChild(GalleryButton.Create(text, look, MaxSideColumn / 2, ButtonHeight)).OnClick.AddListener(act);
     }
 
     private void RemoveSelected(bool animated)
