@@ -1,22 +1,17 @@
 #!/usr/bin/env bash
-# Runs the whole test suite. Installs the few system tools the tests use (Info-ZIP for archive
-# interoperability, Xvfb and XTest for the window tests) when they are missing.
+# Runs the whole test suite. Installs the few system tools the build and the tests use (npm, which fetches
+# the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests) when they are missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
+command -v npm >/dev/null 2>&1 || need+=(npm)
 command -v zip >/dev/null 2>&1 || need+=(zip)
 command -v unzip >/dev/null 2>&1 || need+=(unzip)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 # The window tests type through XTest (the sound playback test skips itself without ALSA).
 ldconfig -p | grep 'libXtst\.so\.6' >/dev/null || need+=(libxtst6)
-if [ ${#need[@]} -gt 0 ]; then
-  SUDO=""
-  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
-  echo "Installing test prerequisites: ${need[*]}"
-  $SUDO apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null
-fi
+if [ ${#need[@]} -gt 0 ]; then scripts/apt-install.sh "${need[@]}"; fi
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
