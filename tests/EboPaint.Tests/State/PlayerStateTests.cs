@@ -197,6 +197,23 @@ public class PlayerStateTests
         Assert.True(DailyGoal.TryGrantDailyGift());
     }
 
+    [Theory]
+    [InlineData(1, 5, 2)]
+    [InlineData(6, 8, 4)]
+    [InlineData(7, 10, 6)]
+    [InlineData(8, 11, 6)]
+    [InlineData(14, 16, 10)]
+    [InlineData(21, 21, 15)]
+    [InlineData(28, 27, 19)]
+    [InlineData(0, 5, 2)]
+    [InlineData(40, 27, 19)]
+    public void Each_streak_day_gives_its_hints_and_fills_with_the_weekly_bonus_from_the_seventh_day(int day, int hints, int fills)
+    {
+        var reward = DailyRewardTable.ForDay(day);
+        Assert.Equal((hints, fills), (reward.totalHint, reward.totalFill));
+        Assert.Equal(Math.Clamp(day, 1, 28), reward.dailyDay);
+    }
+
     [Fact]
     public void The_twenty_eight_rewards_grow_every_day()
     {
