@@ -90,8 +90,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // One line when saving starts to fail, not one per change: the values stay in memory meanwhile.
+            if (!LastSaveFailed) EngineLog.Warn($"could not write {FilePath} ({e.Message}); changes are kept in memory until a write succeeds");
             LastSaveFailed = true;
-            EngineLog.Error($"could not write {FilePath}", e);
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class SettingsFile<T> where T : class, new()
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"could not write {FilePath}", e);
+            EngineLog.Warn($"could not write {FilePath} ({e.Message})");
             return false;
         }
     }

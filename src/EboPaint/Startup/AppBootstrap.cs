@@ -22,6 +22,9 @@ public static class AppBootstrap
         var paths = ResolvePaths(options.DataDir);
         var log = AppLog.Open(paths.DataDir, captureStandardError);
         log.Info($"data folder {paths.DataDir}");
+        string? saveProblem = DataFolderProbe.WriteProblem(paths.DataDir);
+        if (saveProblem is not null)
+            log.Info($"the data folder {paths.DataDir} cannot be written ({saveProblem}); progress, preferences and settings are not saved this run");
 
         var settings = LoadSettings(paths, log);
         var preferences = PreferenceStore.Open(paths);
@@ -36,7 +39,7 @@ public static class AppBootstrap
         {
             log.Error("the player's lists could not be loaded; they start empty", e);
         }
-        return new AppEnvironment(paths, log, settings, preferences);
+        return new AppEnvironment(paths, log, settings, preferences) { SaveProblem = saveProblem };
     }
 
     private static AppPaths ResolvePaths(string? dataDir)

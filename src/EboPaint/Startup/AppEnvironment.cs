@@ -24,6 +24,9 @@ public sealed class AppEnvironment : IDisposable
     public DeploymentSettings Settings { get; }
     public PreferenceStore Preferences { get; }
 
+    /// <summary>Why the data folder takes no writes, when it does not (already logged); the player is told once.</summary>
+    public string? SaveProblem { get; init; }
+
     /// <summary>The deployment settings file in the data folder.</summary>
     public string SettingsFilePath => Paths.File(DeploymentSettingsFile.FileName);
 
@@ -35,5 +38,5 @@ public sealed class AppEnvironment : IDisposable
 
     // Background writes (the stored article lists) have no caller left to tell, so their failures end up here.
     private void LogBackgroundWriteFailure(string path, Exception error) =>
-        Log.Error($"writing {Path.GetFileName(path)} in the background failed; the previous file stays", error);
+        Log.Error($"writing {Path.GetFileName(path)} in the background failed ({error.Message}); the previous file stays");
 }

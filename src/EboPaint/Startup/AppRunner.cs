@@ -29,6 +29,9 @@ public sealed class AppRunner
     private readonly AppOptions _options;
     private readonly AppEnvironment _environment;
 
+    /// <summary>How long the player is told that nothing can be saved: longer than a plain toast, as it matters more.</summary>
+    public const float SaveProblemToastSeconds = 5f;
+
     public AppRunner(AppOptions options, AppEnvironment environment)
     {
         _options = options;
@@ -67,6 +70,8 @@ public sealed class AppRunner
             GameLauncher.Open(host, GameLauncher.Prepare(itemID, ContentLocator.FindPackagesRoot(ContentLocator.FindContentRoot())));
         else
             host.Scenes.Load(SceneNames.First(_options));
+        if (_environment.SaveProblem is not null)
+            GlobalPopupController.ShowToastDialog(ErrorMessage.Error_Data_Folder_Not_Writable, SaveProblemToastSeconds);
 
         int frames = 0;
         while (!host.Backend.CloseRequested)

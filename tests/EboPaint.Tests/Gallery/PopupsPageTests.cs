@@ -50,9 +50,10 @@ public sealed class PopupsPageTests
             Press(gallery, page, page.Toasts.ButtonFor(name));
         gallery.Host.Step(2);
 
-        Assert.Equal(24, page.Toasts.Messages.Count);
+        Assert.Equal(25, page.Toasts.Messages.Count);
         Assert.Contains(page.Toasts.Messages, m => m.Text == "please select one color first\nthanks...");
         Assert.Contains(page.Toasts.Messages, m => m.Text == "Switch to new number: 7");
+        Assert.Contains(page.Toasts.Messages, m => m.Text == ErrorMessage.Error_Data_Folder_Not_Writable);
         Assert.Equal(page.Toasts.Messages.Select(m => m.Text).Order(), Layer.ActiveToasts.Select(t => t.Message).Order());
     }
 

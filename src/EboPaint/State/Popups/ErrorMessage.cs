@@ -20,4 +20,7 @@ public static class ErrorMessage
     public static readonly string Error_ITEM_NOT_DOWNLOADED_YET = "oops... this item not available to play";
     public static readonly string Error_DOWNLOAD_ITEM = "oops... there is problem with downloading\r\nPlease check your internet connection and try again!";
     public static readonly string Error_DAILY_NOT_WORK_OFFLINE = "oops... this functions not work in offline mode";
+
+    /// <summary>Told once at start when the data folder takes no writes (a read-only folder or disk).</summary>
+    public static readonly string Error_Data_Folder_Not_Writable = "oops... the data folder cannot be written\nyour progress and settings will not be saved";
 }
