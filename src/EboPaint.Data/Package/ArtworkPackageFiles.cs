@@ -14,7 +14,4 @@ public sealed record ArtworkPackageFiles(string Folder, int ItemID)
 
     /// <summary>"thumb_{id}.png": the thumbnail (once the artwork is played, a JPEG of the player's progress).</summary>
     public string Thumbnail => Path.Combine(Folder, GameData.GetThumbUrl(ItemID));
-
-    /// <summary>The three files the game needs to play the artwork: colour document, region map, mesh document.</summary>
-    public IReadOnlyList<string> PlayFiles => [ColorDocument, RegionMap, MeshDocument];
 }

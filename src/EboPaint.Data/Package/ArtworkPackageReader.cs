@@ -19,10 +19,6 @@ public static class ArtworkPackageReader
         return Combine(colors.Value, meshes.Value, Path.GetFileName(files.MeshDocument));
     }
 
-    /// <summary><see cref="ReadDocuments"/> on a thread-pool thread.</summary>
-    public static Task<PackageRead<ArtworkDocuments>> ReadDocumentsAsync(ArtworkPackageFiles files, string password) =>
-        Task.Run(() => ReadDocuments(files, password));
-
     /// <summary>The colour document in the sealed archive at <paramref name="path"/>.</summary>
     public static PackageRead<ColorNumberDataList> ReadColorDocument(string path, string password)
     {

@@ -28,7 +28,6 @@ public sealed class ArtworkPackageTests : IDisposable
         Assert.Equal(ThumbPng, File.ReadAllBytes(files.Thumbnail));
         Assert.Equal(["raw_2_812", "raw_812", "region_812.png", "thumb_812.png"],
             Directory.GetFiles(files.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal([files.ColorDocument, files.RegionMap, files.MeshDocument], files.PlayFiles);
     }
 
     public static TheoryData<string, Action<MDL>, PackageFailure, string> MeshFaults => new()
@@ -86,12 +85,12 @@ public sealed class ArtworkPackageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_wrong_password_or_a_missing_folder_is_a_failure_not_an_exception()
+    public void A_wrong_password_or_a_missing_folder_is_a_failure_not_an_exception()
     {
         var (colors, meshes) = Documents();
         ArtworkPackageWriter.Write(_folder.File("pkg"), ItemID, Constant.Password, colors, meshes, RegionPng, ThumbPng);
 
-        var wrong = await ArtworkPackageReader.ReadDocumentsAsync(Files, Constant.LocalPassword);
+        var wrong = ArtworkPackageReader.ReadDocuments(Files, Constant.LocalPassword);
         var nowhere = ArtworkPackageReader.ReadDocuments(new ArtworkPackageFiles(_folder.File("no/such/folder"), ItemID), Constant.Password);
 
         Assert.Equal(PackageFailure.UnreadableFile, wrong.Problem?.Failure);
