@@ -13,8 +13,8 @@ public sealed partial class SampleSVGTest
     /// <summary>On-screen line height (pixels) from which a number reads comfortably; label levels open there.</summary>
     public const float ReadableLabelPixels = 12f;
 
-    /// <summary>Labels created and re-shown per frame by one level routine.</summary>
-    private const int LabelsPerFrame = 10;
+    /// <summary>Main-thread time one level routine may spend on its labels per frame before it waits for the next.</summary>
+    public static readonly TimeSpan LabelBudgetPerFrame = TimeSpan.FromMilliseconds(2);
 
     /// <summary>
     /// Builds one label level per size class below 48 from the size table: a level opens at the camera size at which
@@ -140,12 +140,19 @@ public sealed partial class SampleSVGTest
 
     public void OnEndDrag(Vector3 position) => userDrag = false;
 
-    /// <summary>Shows or creates the labels of one level, a few per frame, until the zoom moves back out.</summary>
+    /// <summary>
+    /// Shows or creates the labels of one level until the zoom moves back out: those nearest the middle of the view
+    /// first, as many per frame as a small time budget allows, so a level of thousands never holds a frame up and the
+    /// labels the player looks at come first.
+    /// </summary>
     public IEnumerator AsyncEnableText(FontArrayItem fontArrayItem)
     {
         yield return WaitOneFrame.Instance;
-        int handled = 0;
-        foreach (var (pieceIndex, region) in fontArrayItem.DicVisualRegion.ToArray())
+        var middle = currentMap.ToLocal(MainCamera.Position);
+        var regions = fontArrayItem.DicVisualRegion.ToArray();
+        Array.Sort(regions, (a, b) => LabelDistance(a.Value, middle).CompareTo(LabelDistance(b.Value, middle)));
+        var budget = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var (pieceIndex, region) in regions)
         {
             if (!fontArrayItem.DicVisualRegion.ContainsKey(pieceIndex)) continue;
             if (ZoomedBackOut(fontArrayItem)) yield break;
@@ -160,8 +167,18 @@ public sealed partial class SampleSVGTest
             {
                 region.textItem = CreateText(region.texturePiece, color);
             }
-            if (++handled % LabelsPerFrame == 0) yield return WaitOneFrame.Instance;
+            if (budget.Elapsed < LabelBudgetPerFrame) continue;
+            yield return WaitOneFrame.Instance;
+            budget.Restart();
         }
+    }
+
+    /// <summary>Squared distance from a piece's label point to a point of the drawing root's space.</summary>
+    private float LabelDistance(VisualRegion region, Vector2 point)
+    {
+        var rect = region.texturePiece.rect;
+        var label = new Vector2(rect.X / (float)SCALE_SVG_PATH - originImageWidth / 40f, originImageHeight / 40f - rect.Y / (float)SCALE_SVG_PATH);
+        return Vector2.DistanceSquared(label, point);
     }
 
     /// <summary>Hides (never destroys) the labels of one level, unless the camera has zoomed back in meanwhile.</summary>
