@@ -1,0 +1,44 @@
+using EboPaint.Server.Content.Library;
+using EboPaint.Server.Content.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace EboPaint.Server.Content;
+
+/// <summary>
+/// The content service's part of the server: its store (from "Storage:Provider" and "Storage:ConnectionString"),
+/// its clock, and at start the schema migration and, when "Library:Path" names a built library, the sync
+/// with that library.
+/// </summary>
+public static class ContentSetup
+{
+    public const string LibraryPathKey = "Library:Path";
+
+    public static WebApplicationBuilder AddContentService(this WebApplicationBuilder builder)
+    {
+        var storage = StorageOptions.From(builder.Configuration, builder.Environment.ContentRootPath);
+        builder.Services.AddSingleton(storage);
+        builder.Services.AddSingleton(storage.CreateStore());
+        builder.Services.AddSingleton<ServingCalendar>();
+        builder.Services.AddSingleton<MonthKeeper>();
+        builder.Services.AddSingleton<ContentService>();
+        builder.Services.AddSingleton(TimeProvider.System);
+        return builder;
+    }
+
+    /// <summary>Migrates the schema and keeps the catalog in step with the configured library.</summary>
+    public static async Task PrepareContentAsync(this WebApplication app, CancellationToken cancel = default)
+    {
+        var store = app.Services.GetRequiredService<IContentStore>();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("EboPaint.Server.Content");
+        var storage = app.Services.GetRequiredService<StorageOptions>();
+        logger.LogInformation("Content store: {Store}", storage.Describe());
+        await store.MigrateAsync(cancel);
+        string? library = app.Configuration[LibraryPathKey];
+        if (!string.IsNullOrWhiteSpace(library))
+            await new LibrarySync(store, logger).SyncAsync(library, app.Services.GetRequiredService<ServingCalendar>().Today, cancel);
+        await app.Services.GetRequiredService<MonthKeeper>().EnsureCurrentAsync(cancel);
+    }
+}

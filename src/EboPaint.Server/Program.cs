@@ -1,0 +1,39 @@
+using EboPaint.Server.Content;
+using EboPaint.Server.Operator;
+using Microsoft.AspNetCore.Builder;
+
+namespace EboPaint.Server;
+
+/// <summary>
+/// The Ebo Paint server. Run without a command it serves; with one of the operator's commands
+/// (<c>help</c> lists them) it changes the catalog and exits.
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        if (OperatorCommands.IsCommand(args)) return await OperatorCommands.RunAsync(args);
+        var app = Create(WebApplication.CreateBuilder(args));
+        await app.PrepareAsync();
+        await app.RunAsync();
+        return 0;
+    }
+
+    /// <summary>The whole server: its services, then one endpoint group per service folder.</summary>
+    public static WebApplication Create(WebApplicationBuilder builder)
+    {
+        builder.AddServerBasics();
+        builder.AddContentService();
+
+        var app = builder.Build();
+        app.UseServerBasics();
+        app.MapContentEndpoints();
+        return app;
+    }
+
+    /// <summary>Readies each service's storage before the first request.</summary>
+    public static async Task PrepareAsync(this WebApplication app, CancellationToken cancel = default)
+    {
+        await app.PrepareContentAsync(cancel);
+    }
+}
