@@ -3,6 +3,7 @@ using EboPaint.Server.Content.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 
 namespace EboPaint.Server.Content;
@@ -24,7 +25,8 @@ public static class ContentSetup
         builder.Services.AddSingleton<ServingCalendar>();
         builder.Services.AddSingleton<MonthKeeper>();
         builder.Services.AddSingleton<ContentService>();
-        builder.Services.AddSingleton(TimeProvider.System);
+        // A host that registered a clock of its own (a test pinning the date) keeps it.
+        builder.Services.TryAddSingleton(TimeProvider.System);
         return builder;
     }
 
