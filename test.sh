@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Installs the few system tools the build and the tests use (npm, which fetches
-# the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests) when they are missing.
+# the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests,
+# PostgreSQL for the content server's tests, which start a throwaway cluster of their own) when they are missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -11,6 +12,7 @@ command -v unzip >/dev/null 2>&1 || need+=(unzip)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 # The window tests type through XTest (the sound playback test skips itself without ALSA).
 ldconfig -p | grep 'libXtst\.so\.6' >/dev/null || need+=(libxtst6)
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 if [ ${#need[@]} -gt 0 ]; then scripts/apt-install.sh "${need[@]}"; fi
 
 log=$(mktemp)

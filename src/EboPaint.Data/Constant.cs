@@ -73,7 +73,7 @@ public static class Constant
     /// <summary>Local password: "onprogress_{0}", "played_arts", "played_arts_2", "finished". Never log it.</summary>
     public static string LocalPassword => Deployment.Value.localPassword;
 
-    /// <summary>The content service's endpoint.</summary>
+    /// <summary>The content service's endpoint; empty when the app has no content service (the embedded one is off).</summary>
     public static string POST_VANTUS => Deployment.Value.contentEndpoint;
 
     /// <summary>The multiplayer service's endpoint.</summary>
@@ -101,6 +101,8 @@ public static class Constant
             localPassword = settings.localPassword,
             contentEndpoint = settings.contentEndpoint,
             multiplayerEndpoint = settings.multiplayerEndpoint,
+            embeddedServer = settings.embeddedServer,
+            embeddedServerPort = settings.embeddedServerPort,
             storePage = settings.storePage,
             webSearch = settings.webSearch,
         };

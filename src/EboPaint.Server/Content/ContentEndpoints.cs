@@ -18,6 +18,9 @@ public static class ContentEndpoints
 {
     public const string Path = "/ebo/PostVantusv2.ashx";
 
+    /// <summary>The log category of the one line per request (action, status, time; never a field's value).</summary>
+    public const string RequestLogCategory = "EboPaint.Server.Requests";
+
     /// <summary>The largest request body taken: a content request is a few hundred bytes of form fields.</summary>
     public const long MaxBodyBytes = 16 * 1024;
 
@@ -40,7 +43,7 @@ public static class ContentEndpoints
 
     private static async Task<IResult> AnswerAsync(HttpContext context, ContentService service, ILoggerFactory loggers)
     {
-        var logger = loggers.CreateLogger("EboPaint.Server.Content");
+        var logger = loggers.CreateLogger(RequestLogCategory);
         var watch = Stopwatch.StartNew();
         int? action = null;
         IResult answer;

@@ -113,6 +113,12 @@ public sealed class WebUtil
 
     private static async Task<byte[]> Transfer(string url, Func<HttpRequestMessage> makeRequest, bool logUrl)
     {
+        if (string.IsNullOrEmpty(url))
+        {
+            // No service is set (the embedded one is off): nothing goes out.
+            EngineLog.Info("no service address is set; the request is not sent");
+            return [];
+        }
         try
         {
             using var request = makeRequest();

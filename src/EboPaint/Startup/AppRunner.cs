@@ -1,4 +1,5 @@
 using EboPaint.Authoring;
+using EboPaint.Catalog;
 using EboPaint.Device;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Headless;
@@ -7,15 +8,17 @@ using EboPaint.Engine.Rendering;
 using EboPaint.Foundation.Files;
 using EboPaint.Gallery;
 using EboPaint.Game;
+using EboPaint.Net;
 using EboPaint.State;
 using EboPaint.State.Popups;
 
 namespace EboPaint.Startup;
 
 /// <summary>
-/// Runs the app over a prepared environment: makes the backend (the window, or none with --headless),
-/// the engine host with the objects that outlive scenes (the popup layer and the sound manager), registers
-/// the scenes and opens the first one,
+/// Runs the app over a prepared environment: starts the embedded content server when the settings want it,
+/// makes the backend (the window, or none with --headless), the engine host with the objects that outlive
+/// scenes (the popup layer, the sound manager and the background services), registers the scenes and opens
+/// the first one,
 /// then runs frames until the window closes or, for a screenshot or headless run, until the frames asked
 /// for are drawn.
 /// </summary>
@@ -60,16 +63,32 @@ public sealed class AppRunner
     /// <summary>Runs the app on a host made elsewhere (tests hand in a headless one); <paramref name="clock"/> is stepped per frame when given.</summary>
     public int Run(EngineHost host, ManualClock? clock)
     {
+        var services = ContentServices.Start(_environment);
+        try
+        {
+            return Run(host, clock, services);
+        }
+        finally
+        {
+            services.Dispose();
+        }
+    }
+
+    private int Run(EngineHost host, ManualClock? clock, ContentServices services)
+    {
         host.Error += (where, error) => _environment.Log.Error($"{where} failed", error);
         DeviceUtil.Configure(host.Platform, () => host.Graphics.ScreenSize);
-        GlobalPopupController.Install(host);
+        WebUtil.UseMainThread(host.MainThread.Post);
+        string first = SceneNames.First(_options);
+        GlobalPopupController.Install(host, withLoadingPanel: _options.OpenItemID is null && first == SceneNames.START);
+        host.Scenes.Persistent.AddChild(new BackgroundServices());
         var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture(host);
 
-        RegisterScenes(host);
+        RegisterScenes(host, services);
         if (_options.OpenItemID is int itemID)
             GameLauncher.Open(host, GameLauncher.Prepare(itemID, ContentLocator.FindPackagesRoot(ContentLocator.FindContentRoot())));
         else
-            host.Scenes.Load(SceneNames.First(_options));
+            host.Scenes.Load(first);
         if (_environment.SaveProblem is not null)
             GlobalPopupController.ShowToastDialog(ErrorMessage.Error_Data_Folder_Not_Writable, SaveProblemToastSeconds);
 
@@ -86,7 +105,7 @@ public sealed class AppRunner
         return capture is null ? 0 : SaveScreenshot(capture, _options.ScreenshotPath!);
     }
 
-    private void RegisterScenes(EngineHost host)
+    private void RegisterScenes(EngineHost host, ContentServices services)
     {
         var log = _environment.Log;
         var authoring = new AuthoringContext(_environment.Preferences, _environment.Paths.DataDir)
@@ -99,6 +118,13 @@ public sealed class AppRunner
         var gallery = new GalleryContext(_environment.Paths.DataDir, ContentLocator.FindPackagesRoot(content), content, authoring);
         host.Scenes.Register(SceneNames.Gallery, () => new GalleryScene(gallery));
         host.Scenes.Register(GameScene.SceneName, () => new GameScene(SceneNames.Gallery));
+        var start = new StartContext
+        {
+            NextScene = () => SceneNames.AfterStart(host.Scenes.IsRegistered),
+            ServiceReady = services.Ready,
+            BuiltInCategories = () => BuiltInCatalog.Categories(ContentLocator.FindPackagesRoot(content)),
+        };
+        host.Scenes.Register(SceneNames.START, () => new LoadingSceneController(start));
     }
 
     private IBackend CreateBackend() =>
