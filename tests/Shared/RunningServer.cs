@@ -46,8 +46,8 @@ public sealed class RunningServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (log is not null) builder.Logging.AddProvider(new LineLoggerProvider(log));
         if (time is not null) builder.Services.AddSingleton(time);
-        var app = Program.Create(builder);
-        await app.PrepareAsync();
+        var app = EboPaint.Server.Program.Create(builder);
+        await EboPaint.Server.Program.PrepareAsync(app);
         await app.StartAsync();
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, address);

@@ -18,14 +18,18 @@ public class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Defaults_are_two_distinct_valid_passwords_and_web_addresses()
+    public void Defaults_are_two_distinct_valid_passwords_and_the_embedded_servers_endpoints()
     {
         Assert.True(ArchivePasswords.IsValid(Constant.Password));
         Assert.True(ArchivePasswords.IsValid(Constant.LocalPassword));
         Assert.NotEqual(Constant.Password, Constant.LocalPassword);
         Assert.Equal((ArchivePasswords.DefaultContent, ArchivePasswords.DefaultLocal), (Constant.Password, Constant.LocalPassword));
-        Assert.EndsWith("/ebo/PostVantusv2.ashx", Constant.POST_VANTUS);
-        Assert.EndsWith("/mplayer/PostMPlayer.ashx", Constant.POST_MPLAYER);
+        // Empty endpoints stand for the embedded server, which the defaults run; it gives the paths once it serves.
+        Assert.Equal((string.Empty, string.Empty), (Constant.POST_VANTUS, Constant.POST_MPLAYER));
+        Assert.True(new DeploymentSettings().embeddedServer);
+        var served = new DeploymentSettings().WithEndpoints("http://127.0.0.1:1/ebo/PostVantusv2.ashx", "http://127.0.0.1:1/mplayer/PostMPlayer.ashx");
+        Assert.EndsWith("/ebo/PostVantusv2.ashx", served.contentEndpoint);
+        Assert.EndsWith("/mplayer/PostMPlayer.ashx", served.multiplayerEndpoint);
         Assert.Empty(new DeploymentSettings().Validate());
     }
 
