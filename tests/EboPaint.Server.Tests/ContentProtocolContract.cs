@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json;
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 using EboPaint.Server.Content;
 using EboPaint.Testing;

@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 using EboPaint.Server.Content.Library;
 using EboPaint.Server.Content.Storage;

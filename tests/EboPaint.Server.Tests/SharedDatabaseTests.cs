@@ -24,7 +24,7 @@ public sealed class SharedDatabaseTests(PostgresStores stores) : IClassFixture<P
             Assert.Equal(390, (await second.JsonAsync("RQAction=4001")).GetProperty("MinVersionCode").GetInt32());
 
             var extra = new TestLibrary(perCategory: 0, dailyCount: 0);
-            extra.Add(new EboPaint.Authoring.Library.LibraryIndexEntry { itemID = 7777, categoryID = 1 });
+            extra.Add(new LibraryIndexEntry { itemID = 7777, categoryID = 1 });
             await PackageImport.ImportAsync(servers[0].Store, Path.Combine(extra.Root, "7777"), 7777, new ImportPlacement(1, null, null, "2030-01-01 00:00:00"), Constant.Password);
             var page = (await second.JsonAsync("RQAction=4105&CategoryID=1")).GetProperty("dataList");
             Assert.Equal(7777, page[0].GetProperty("itemID").GetInt32());

@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 
 namespace EboPaint.Testing;

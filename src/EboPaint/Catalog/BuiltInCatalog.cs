@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 
 namespace EboPaint.Catalog;
@@ -8,7 +7,7 @@ public static class BuiltInCatalog
 {
     public static CategoryList? Categories(string? packagesRoot)
     {
-        if (packagesRoot is null || LibraryIndex.Load(packagesRoot) is not { } index) return null;
+        if (packagesRoot is null || LibraryIndexFile.Read(packagesRoot).Index is not { } index) return null;
         var list = CategoryList.Create();
         foreach (var category in index.categories.OrderBy(c => c.Order))
             list.dataList.Add(new Category

@@ -3,6 +3,7 @@ using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Routines;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State;
 
 namespace EboPaint.Net;
@@ -23,14 +24,25 @@ public sealed class BackgroundServices : Node, WebRequestHandler
     /// <summary>Seconds between attempts.</summary>
     public const float RetrySeconds = 15f;
 
+    private static readonly Isolated<BackgroundServices?> Instance = new(() => null);
+    private static readonly Isolated<AdConfigs?> Ads = new(() => null);
+
     private RoutineHandle? _loop;
 
     public BackgroundServices() : base(nameof(BackgroundServices)) { }
 
-    public static BackgroundServices? instance { get; private set; }
+    public static BackgroundServices? instance
+    {
+        get => Instance.Value;
+        private set => Instance.Value = value;
+    }
 
     /// <summary>The last advertising configuration received; the advertising component reads it.</summary>
-    public static AdConfigs? adConfigs { get; private set; }
+    public static AdConfigs? adConfigs
+    {
+        get => Ads.Value;
+        private set => Ads.Value = value;
+    }
 
     /// <summary>What the service is doing: idle, waiting, requesting or finished.</summary>
     public BackgroundState State { get; private set; } = BackgroundState.Idle;

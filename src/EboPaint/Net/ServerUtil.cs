@@ -2,6 +2,7 @@ using System.Globalization;
 using EboPaint.Catalog;
 using EboPaint.Data;
 using EboPaint.Device;
+using EboPaint.Foundation.Isolation;
 using EboPaint.State;
 
 namespace EboPaint.Net;
@@ -50,10 +51,22 @@ public static class ServerUtil
     public const string RandomSeed = "RandomSeed";
 
     private static readonly object Gate = new();
-    private static FormParameters? _defaults;
-    private static bool _addedIpAddress;
-    private static string? deviceID;
-    private static string? deviceModel;
+
+    // What static fields would hold, behind one isolated record so that a test's isolation scope has its own.
+    private static readonly Isolated<Cache> State = new(() => new Cache());
+
+    private sealed class Cache
+    {
+        public FormParameters? Defaults;
+        public bool AddedIpAddress;
+        public string? DeviceID;
+        public string? DeviceModel;
+    }
+
+    private static FormParameters? _defaults { get => State.Value.Defaults; set => State.Value.Defaults = value; }
+    private static bool _addedIpAddress { get => State.Value.AddedIpAddress; set => State.Value.AddedIpAddress = value; }
+    private static string? deviceID { get => State.Value.DeviceID; set => State.Value.DeviceID = value; }
+    private static string? deviceModel { get => State.Value.DeviceModel; set => State.Value.DeviceModel = value; }
 
     /// <summary>The content service's endpoint.</summary>
     public static string GetRQ() => Constant.POST_VANTUS;

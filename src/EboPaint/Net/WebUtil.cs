@@ -2,6 +2,7 @@ using System.Collections.Specialized;
 using System.Net.Http.Headers;
 using EboPaint.Data;
 using EboPaint.Engine.Core;
+using EboPaint.Foundation.Isolation;
 
 namespace EboPaint.Net;
 
@@ -16,7 +17,7 @@ public sealed class WebUtil
 {
     public const string ERROR_NETWORK_NOT_REACHABLE = "Oops...Network not reachable!\r\nPlease check your network connection";
 
-    private static Action<Action> _mainThread = action => action();
+    private static readonly Isolated<Action<Action>> MainThread = new(() => action => action());
 
     private bool isDone;
     private bool requestAbort;
@@ -25,7 +26,7 @@ public sealed class WebUtil
     /// Where completions run: the engine's main-thread queue in the app (<c>host.MainThread.Post</c>).
     /// Unbound, they run on the thread that finished the transfer.
     /// </summary>
-    public static void UseMainThread(Action<Action> post) => _mainThread = post ?? throw new ArgumentNullException(nameof(post));
+    public static void UseMainThread(Action<Action> post) => MainThread.Value = post ?? throw new ArgumentNullException(nameof(post));
 
     public bool IsDone() => isDone;
 
@@ -100,10 +101,11 @@ public sealed class WebUtil
     {
         // Without a handler the outcome is not wanted: the request goes out and its result is dropped.
         if (handler is null) return;
+        var post = MainThread.Value;
         transfer.ContinueWith(t =>
         {
             byte[] body = t.Result;
-            _mainThread(() =>
+            post(() =>
             {
                 if (body.Length > 0) handler.OnRequestDone(key, tag, body);
                 else handler.OnNetworkError(key, tag, ERROR_NETWORK_NOT_REACHABLE);

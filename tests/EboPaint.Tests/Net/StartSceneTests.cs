@@ -6,6 +6,7 @@ using EboPaint.Device;
 using EboPaint.Engine.Scenes;
 using EboPaint.Engine.Storage;
 using EboPaint.Engine.Testing;
+using EboPaint.Foundation.Isolation;
 using EboPaint.Net;
 using EboPaint.Server.Content.Storage;
 using EboPaint.State;
@@ -21,6 +22,9 @@ namespace EboPaint.Tests.Net;
 /// </summary>
 public sealed class StartSceneTests : IAsyncLifetime
 {
+    // First of all: every process-wide store this test touches is its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
+
     private const string Next = "NextScene";
     private static readonly DateTime May20 = new(2024, 5, 20, 9, 0, 0);
 
@@ -71,6 +75,7 @@ public sealed class StartSceneTests : IAsyncLifetime
         _library.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _isolation.Dispose();
     }
 
     private async Task StartServerAsync() =>

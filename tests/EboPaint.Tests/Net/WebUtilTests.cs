@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using EboPaint.Data;
 using EboPaint.Engine.Testing;
+using EboPaint.Foundation.Isolation;
 using EboPaint.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -16,6 +17,9 @@ namespace EboPaint.Tests.Net;
 /// <summary>The request layer against a real Kestrel on loopback, with answers delivered through a headless host's frames.</summary>
 public sealed class WebUtilTests : IAsyncLifetime
 {
+    // First of all: every process-wide store this test touches is its own (see IsolationScope).
+    private readonly IsolationScope _isolation = IsolationScope.Begin();
+
     private WebApplication _app = null!;
     private string _base = "";
     private readonly HeadlessHost _host = HeadlessHost.Create();
@@ -58,6 +62,7 @@ public sealed class WebUtilTests : IAsyncLifetime
     {
         _host.Dispose();
         await _app.DisposeAsync();
+        _isolation.Dispose();
     }
 
     private sealed class Recorder : WebRequestHandler

@@ -1,5 +1,4 @@
 using System.Globalization;
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 using EboPaint.Server.Content.Storage;
 

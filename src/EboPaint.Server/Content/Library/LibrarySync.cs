@@ -1,4 +1,3 @@
-using EboPaint.Authoring.Library;
 using EboPaint.Data;
 using EboPaint.Server.Content.Storage;
 using Microsoft.Extensions.Logging;
@@ -18,9 +17,10 @@ public sealed class LibrarySync(IContentStore store, ILogger logger)
 
     public async Task<LibrarySyncResult> SyncAsync(string packagesRoot, DateOnly servingDay, CancellationToken cancel = default)
     {
-        if (LibraryIndex.Load(packagesRoot) is not { } index)
+        var read = LibraryIndexFile.Read(packagesRoot);
+        if (read.Index is not { } index)
         {
-            logger.LogWarning("No library index in {Folder}; the catalog is left as it is", packagesRoot);
+            logger.LogWarning("No readable library index in {Folder} ({Problem}); the catalog is left as it is", packagesRoot, read.Problem ?? "none there");
             return new LibrarySyncResult(0, 0, 0, 0);
         }
         var result = new LibrarySyncResult(0, 0, 0, 0);
