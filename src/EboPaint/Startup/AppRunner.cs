@@ -79,6 +79,7 @@ public sealed class AppRunner
         host.Error += (where, error) => _environment.Log.Error($"{where} failed", error);
         DeviceUtil.Configure(host.Platform, () => host.Graphics.ScreenSize);
         WebUtil.UseMainThread(host.MainThread.Post);
+        GameServices.Current.PlayReports = new ContentPlayReports();
         string first = SceneNames.First(_options);
         GlobalPopupController.Install(host, withLoadingPanel: _options.OpenItemID is null && first == SceneNames.START);
         host.Scenes.Persistent.AddChild(new BackgroundServices());
