@@ -46,9 +46,13 @@ internal sealed class GameFixture : IDisposable
     public SampleSVGTest Game => Scene.Controller;
     public GameSceneObjects Ui => Scene.Objects;
 
-    /// <summary>Opens the game on <paramref name="artwork"/>; <paramref name="prepare"/> may plant files in the data folder first.</summary>
+    /// <summary>
+    /// Opens the game on <paramref name="artwork"/>; <paramref name="prepare"/> may plant files in the data folder first.
+    /// <paramref name="playReports"/> replaces the recording play reports (with <paramref name="deployment"/> naming their service).
+    /// </summary>
     public static GameFixture Open(TestArtwork artwork, Action<string>? prepare = null, int width = 1280, int height = 720,
-        bool install = true, bool replay = false, bool waitLoaded = true, DeviceFacts? facts = null)
+        bool install = true, bool replay = false, bool waitLoaded = true, DeviceFacts? facts = null,
+        IPlayReports? playReports = null, DeploymentSettings? deployment = null)
     {
         // First of all: the catalog store, the player state and the popup layer this game uses are the test's own.
         var isolation = IsolationScope.Begin();
@@ -60,13 +64,13 @@ internal sealed class GameFixture : IDisposable
         prepare?.Invoke(folder);
 
         var host = HeadlessHost.Create(width, height);
-        var services = new TestServices();
+        var services = new TestServices(playReports);
         var gallery = new PictureGallery(() => pictures);
         var fixture = new GameFixture(isolation, artwork, host, folder, services, gallery, pictures);
         DeviceClock.Source = () => fixture.Now;
         DeviceUtil.Configure(facts ?? new DeviceFacts(width, height, 0f, "desktop", "test", "Linux"));
         GlobalData.Clear();
-        GlobalData.Initialize(AppPaths.Resolve(folder), new DeploymentSettings());
+        GlobalData.Initialize(AppPaths.Resolve(folder), deployment ?? new DeploymentSettings());
         GlobalGameState.Load(PreferenceStore.Open(AppPaths.Resolve(folder)));
         GlobalData.InitGlobalData();
         GlobalData.selectedGameData = artwork.CopyRecord();
@@ -153,15 +157,15 @@ internal sealed class GameFixture : IDisposable
     private sealed class ReturnTestScene() : Scene(ReturnScene);
 }
 
-/// <summary>Services that remember what the game asked of them; the video answers as told.</summary>
-internal sealed class TestServices : IGameServices, IGameAnalytics, IPlayReports, IRewardedVideo
+/// <summary>Services that remember what the game asked of them (play reports too, unless others are given); the video answers as told.</summary>
+internal sealed class TestServices(IPlayReports? playReports = null) : IGameServices, IGameAnalytics, IPlayReports, IRewardedVideo
 {
     public List<string> Events { get; } = new();
     public bool VideoAvailable { get; set; }
     public bool VideoWatched { get; set; } = true;
 
     public IGameAnalytics Analytics => this;
-    public IPlayReports PlayReports => this;
+    public IPlayReports PlayReports => playReports ?? this;
     public IRewardedVideo Ads => this;
 
     public void AnalyticsPlayArt(int itemID, int totalRegion, int finished) => Events.Add($"play_art {itemID} {totalRegion} {finished}");
