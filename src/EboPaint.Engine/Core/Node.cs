@@ -157,6 +157,12 @@ public class Node
     }
 
     /// <summary>
+    /// Asks the host to draw the next frame: a node whose look changes with time alone (an effect, a spinner) asks
+    /// each frame while it moves, since a screen on which nothing else changes is not drawn again.
+    /// </summary>
+    public void RequestRedraw() => Host?.RequestRedraw();
+
+    /// <summary>
     /// Starts a routine owned by this node: it steps only while the node is active in the hierarchy and
     /// stops when the node is destroyed. The first step runs at once when the node is in a running tree.
     /// </summary>

@@ -51,12 +51,14 @@ public sealed class HeadlessBackend : IBackend
         foreach (var key in NextInput.KeysDown) input.KeysDown.Add(key);
         input.WindowFocused = NextInput.WindowFocused;
         input.WindowMinimized = NextInput.WindowMinimized;
+        input.WindowExposed = NextInput.WindowExposed;
 
         NextInput.WheelDelta = 0;
         NextInput.WheelDeltaX = 0;
         NextInput.PinchScale = 1f;
         NextInput.TypedChars.Clear();
         NextInput.KeysPressed.Clear();
+        NextInput.WindowExposed = false;
     }
 
     public void Dispose()

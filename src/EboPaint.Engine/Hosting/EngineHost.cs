@@ -65,6 +65,18 @@ public class EngineHost : IDisposable
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Which frames are drawn: every one, or (with skipping on) only those in which something changed.</summary>
+    public RedrawSchedule Redraw { get; } = new();
+
+    /// <summary>
+    /// Asks for the next frame to be drawn (this one, when asked before its drawing): for whatever changes the screen
+    /// by time alone, such as an effect under way. Requests made while a frame draws are for the next frame.
+    /// </summary>
+    public void RequestRedraw() => Redraw.Request();
+
+    /// <summary>Asks for a frame to be drawn <paramref name="seconds"/> of real time from now (a caret's next blink).</summary>
+    public void RequestRedrawIn(double seconds) => Redraw.RequestAt(Clock.UnscaledNow + Math.Max(0, seconds));
+
     /// <summary>True while <see cref="RunFrame"/> is running.</summary>
     public bool InFrame { get; private set; }
 
@@ -91,8 +103,8 @@ public class EngineHost : IDisposable
     /// sight or came back), main-thread work, scene activation,
     /// UI events (the frame's presses, drags, releases and wheel handed to the UI, so every node of
     /// the frame sees the same processed input), fixed steps from accumulated time, Update, LateUpdate,
-    /// routine steps, tween steps, audio, then drawing (world pass, then screen pass). The active scene
-    /// goes before the persistent root.
+    /// routine steps, tween steps, audio, then drawing (world pass, then screen pass) unless <see cref="Redraw"/>
+    /// finds nothing changed. The active scene goes before the persistent root.
     /// </summary>
     public void RunFrame()
     {
@@ -101,19 +113,21 @@ public class EngineHost : IDisposable
         try
         {
             Clock.Tick();
+            long resumes = Routines.Resumes;
             Backend.PollInput(rawInput);
             Input.Process(rawInput, Clock.UnscaledDelta);
             NotifyPause();
-            MainThread.Pump();
+            int posted = MainThread.Pump();
             Scenes.ActivatePending();
             EventSystem.Process();
             RunFixedSteps();
             WalkTrees(TreeWalker.Update);
             WalkTrees(TreeWalker.LateUpdate);
             Routines.Step();
-            Tweens.Step();
+            int tweens = Tweens.Step();
             UpdateAudio();
-            Draw();
+            var frame = new FrameActivity(Clock.UnscaledNow, Graphics.ScreenSize, Input.HadActivity, posted > 0, Routines.Resumes != resumes, tweens > 0);
+            if (Redraw.Decide(frame) != RedrawReasons.None) Draw();
         }
         finally
         {

@@ -23,10 +23,13 @@ public sealed class MainThreadQueue
         queue.Enqueue(action);
     }
 
-    internal void Pump()
+    /// <summary>Runs the work posted before this call; returns how many pieces of work ran.</summary>
+    internal int Pump()
     {
+        int ran = 0;
         for (var n = queue.Count; n > 0 && queue.TryDequeue(out var action); n--)
         {
+            ran++;
             try
             {
                 action();
@@ -36,5 +39,6 @@ public sealed class MainThreadQueue
                 onError("main-thread work", e);
             }
         }
+        return ran;
     }
 }

@@ -50,6 +50,13 @@ public sealed class InputSystem
     /// <summary>True while nobody is looking at the app: its window is minimised or another window has the focus.</summary>
     public bool AppPaused { get; private set; }
 
+    /// <summary>
+    /// True when this frame had input of any kind: the pointer moved, a button, key or finger was down or let go, the
+    /// wheel or a pinch moved (an emulated pinch until it ends), text was typed, the focus changed or the window was
+    /// uncovered.
+    /// </summary>
+    public bool HadActivity { get; private set; }
+
     /// <summary>Scale of the emulated pinch per wheel notch.</summary>
     public float PinchScalePerNotch
     {
@@ -81,12 +88,13 @@ public sealed class InputSystem
         return null;
     }
 
-    /// <summary>Turns the backend's raw input into this frame's touches and pointer; <paramref name="dt"/> is the frame's real time.</summary>
     /// <summary>A fixed step has run with this frame's touches: the emulated pinch may move on.</summary>
     internal void NoteFixedStep() => pinch.NoteFixedStep();
 
+    /// <summary>Turns the backend's raw input into this frame's touches and pointer; <paramref name="dt"/> is the frame's real time.</summary>
     internal void Process(RawInput raw, float dt)
     {
+        bool wasPaused = AppPaused, rightWasDown = RightButtonDown;
         touches.Clear();
         var touchActive = raw.TouchPoints.Count > 0 || touchTracker.Count > 0;
 
@@ -126,5 +134,9 @@ public sealed class InputSystem
         keysPressed.UnionWith(raw.KeysPressed);
         keysDown.Clear();
         keysDown.UnionWith(raw.KeysDown);
+
+        HadActivity = PointerDelta != Vector2.Zero || PointerDown || PointerReleasedThisFrame || RightButtonDown || rightWasDown
+            || touches.Count > 0 || pinch.IsActive || WheelDelta != 0 || WheelDeltaX != 0 || PinchScale != 1f
+            || typedChars.Count > 0 || keysPressed.Count > 0 || keysDown.Count > 0 || AppPaused != wasPaused || raw.WindowExposed;
     }
 }

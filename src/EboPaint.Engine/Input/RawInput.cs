@@ -38,8 +38,12 @@ public sealed class RawInput
 
     public bool WindowMinimized { get; set; }
 
+    /// <summary>True when the window's picture was lost since the last poll (uncovered, restored) and must be drawn again.</summary>
+    public bool WindowExposed { get; set; }
+
     public void Clear()
     {
+        WindowExposed = false;
         WheelDelta = 0;
         WheelDeltaX = 0;
         PinchScale = 1f;

@@ -11,7 +11,8 @@ namespace EboPaint.Engine.Raylib;
 /// notches in one frame, would otherwise come out as nothing or as one notch. The tap sets its own GLFW callbacks
 /// (GLFW's public API, built into the raylib library without being exported) and passes every event on to
 /// raylib's. Where the library's symbols cannot be found (another platform, a stripped build) it stays off and
-/// raylib's per-frame state is all there is.
+/// raylib's per-frame state is all there is. It also hears when the window's picture must be drawn again (the
+/// window uncovered or restored), which raylib does not report.
 /// </summary>
 internal static unsafe class GlfwInputTap
 {
@@ -22,6 +23,8 @@ internal static unsafe class GlfwInputTap
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> raylibScroll;
     private static readonly List<(int Button, bool Down)> buttonEvents = new();
     private static Vector2 wheel;
+    private static bool exposed;
+    private static delegate* unmanaged[Cdecl]<nint, void> previousRefresh;
 
     /// <summary>True while the tap hears the open window's events.</summary>
     public static bool IsActive { get; private set; }
@@ -32,7 +35,9 @@ internal static unsafe class GlfwInputTap
         IsActive = false;
         buttonEvents.Clear();
         wheel = Vector2.Zero;
-        var functions = FindGlfwFunctions("glfwSetMouseButtonCallback", "glfwSetScrollCallback");
+        exposed = false;
+        var functions = FindGlfwFunctions("glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetWindowRefreshCallback")
+            ?? FindGlfwFunctions("glfwSetMouseButtonCallback", "glfwSetScrollCallback");
         nint window = (nint)RL.GetWindowHandle();
         if (functions is null || window == 0) return;
 
@@ -49,6 +54,12 @@ internal static unsafe class GlfwInputTap
         }
         raylibButtons = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)buttons;
         raylibScroll = (delegate* unmanaged[Cdecl]<nint, double, double, void>)scroll;
+        if (functions.TryGetValue("glfwSetWindowRefreshCallback", out var setRefresh))
+        {
+            // raylib sets no refresh callback of its own; pass on to one if a later version does.
+            previousRefresh = (delegate* unmanaged[Cdecl]<nint, void>)((delegate* unmanaged[Cdecl]<nint, nint, nint>)setRefresh)(
+                window, (nint)(delegate* unmanaged[Cdecl]<nint, void>)&OnRefresh);
+        }
         IsActive = true;
     }
 
@@ -72,6 +83,16 @@ internal static unsafe class GlfwInputTap
         IsActive = false;
         buttonEvents.Clear();
         wheel = Vector2.Zero;
+        exposed = false;
+        previousRefresh = null;
+    }
+
+    /// <summary>True when the window asked to be drawn again since the last call.</summary>
+    public static bool TakeExposed()
+    {
+        bool was = exposed;
+        exposed = false;
+        return was;
     }
 
     /// <summary>Moves the button events heard since the last call, oldest first, into <paramref name="into"/>.</summary>
@@ -96,6 +117,13 @@ internal static unsafe class GlfwInputTap
         if (buttonEvents.Count >= MaxEvents) buttonEvents.RemoveAt(0);
         buttonEvents.Add((button, action != 0));
         raylibButtons(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRefresh(nint window)
+    {
+        exposed = true;
+        if (previousRefresh != null) previousRefresh(window);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using EboPaint.Engine.Audio;
 using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Input;
@@ -29,6 +30,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibGraphics graphics;
     private readonly RaylibPlatform platform;
     private readonly RaylibInput inputReader = new();
+    private readonly long frameTicks;
+    private long nextUndrawnFrame;
     private bool disposed;
 
     /// <summary>
@@ -59,6 +62,7 @@ public sealed unsafe class RaylibBackend : IBackend
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(480, 360);
             RL.SetTargetFPS(Math.Max(0, targetFps));
+            frameTicks = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0;
             GlfwInputTap.Install();
             graphics = new RaylibGraphics();
             platform = new RaylibPlatform();
@@ -83,17 +87,41 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool CloseRequested => disposed || RL.WindowShouldClose();
 
     /// <summary>
-    /// Presents the previous frame, then reads the events that arrived since. F11 switches between the window
-    /// and borderless full screen, as desktop apps do.
+    /// Presents the previous frame, then reads the events that arrived since. A frame that was not drawn is paced
+    /// here instead, at the same rate, so a still screen that skips its drawing keeps its frame times. F11 switches
+    /// between the window and borderless full screen, as desktop apps do.
     /// </summary>
     public void PollInput(RawInput input)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         // Events are read exactly once per frame: a second read would drop the presses the first one saw.
-        if (!graphics.Present()) RL.PollInputEvents();
+        // (The first drawn frame after undrawn ones is not held back by raylib, whose clock saw the whole gap.)
+        if (graphics.Present())
+        {
+            nextUndrawnFrame = Stopwatch.GetTimestamp() + frameTicks;
+        }
+        else
+        {
+            PaceUndrawnFrame();
+            RL.PollInputEvents();
+        }
+        graphics.RefreshScreenSize();
         // Nobody sees a minimised window: a few frames a second keep music and timers going at little cost.
         if (RL.IsWindowMinimized()) Thread.Sleep(MinimisedFrameMilliseconds);
         if (inputReader.Read(input)) RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Waits for the time an undrawn frame may begin, at the target frame rate. The times follow a steady beat, so
+    /// a sleep that overran shortens the next wait instead of slowing the rate; a frame that ran late starts a new beat.
+    /// </summary>
+    private void PaceUndrawnFrame()
+    {
+        if (frameTicks <= 0) return;
+        long left = nextUndrawnFrame - Stopwatch.GetTimestamp();
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left / (double)Stopwatch.Frequency));
+        long now = Stopwatch.GetTimestamp();
+        nextUndrawnFrame = nextUndrawnFrame + frameTicks > now ? nextUndrawnFrame + frameTicks : now + frameTicks;
     }
 
     /// <summary>The platform's handle of the window: the X11 window id on Linux, the native window elsewhere.</summary>

@@ -52,7 +52,8 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
     public IFont RegularFont { get; }
     public IFont BoldFont { get; }
 
-    private void RefreshScreenSize()
+    /// <summary>Reads the window's drawing size again (the backend does after reading each frame's events).</summary>
+    internal void RefreshScreenSize()
     {
         screenWidth = Math.Max(1, RL.GetRenderWidth());
         screenHeight = Math.Max(1, RL.GetRenderHeight());

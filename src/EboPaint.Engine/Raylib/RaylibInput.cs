@@ -43,6 +43,7 @@ internal sealed class RaylibInput
         input.Clear();
         input.WindowFocused = RL.IsWindowFocused();
         input.WindowMinimized = RL.IsWindowMinimized();
+        input.WindowExposed = GlfwInputTap.TakeExposed();
         // Mouse positions come in window coordinates; drawing uses the framebuffer's pixels.
         var scale = PixelScale();
         var mouse = RL.GetMousePosition() * scale;

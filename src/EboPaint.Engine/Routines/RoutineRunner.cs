@@ -37,6 +37,9 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>How many times a routine has gone on from a wait (or started) since the runner was made.</summary>
+    public long Resumes { get; private set; }
+
     /// <summary>Starts a routine that no node owns; it runs until it ends or is stopped.</summary>
     public RoutineHandle Start(IEnumerator routine)
     {
@@ -81,6 +84,7 @@ public sealed class RoutineRunner
     {
         handle.LastStepFrame = clock.FrameCount;
         if (handle.Started && !WaitIsOver(handle)) return;
+        Resumes++;
         handle.Started = true;
         handle.WaitKind = RoutineWaitKind.None;
         handle.WaitObject = null;

@@ -121,6 +121,7 @@ public sealed class SceneManager
             host.ReportError($"OnLoad of scene '{operation.SceneName}'", e);
         }
         operation.Finish();
+        host.RequestRedraw();
         Activated?.Invoke(scene);
     }
 

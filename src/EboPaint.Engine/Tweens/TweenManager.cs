@@ -52,11 +52,14 @@ public sealed class TweenManager
         tweens.Clear();
     }
 
-    internal void Step()
+    /// <summary>Steps every tween; returns how many were stepped (those that ended in this step included).</summary>
+    internal int Step()
     {
         // Tweens created by callbacks during the step are appended and stepped in the same pass.
         for (var i = 0; i < tweens.Count; i++) tweens[i].Step();
+        int stepped = tweens.Count;
         tweens.RemoveAll(static t => !t.IsActive);
+        return stepped;
     }
 
     private Tween Add(Action<float> apply, float duration, Ease ease)

@@ -246,8 +246,10 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
         _y.Update(dt);
         ApplyOffset();
         _idleTime = IsMoving ? 0 : _idleTime + dt;
+        if (IsMoving) RequestRedraw();
         if (Offset != _lastReported)
         {
+            RequestRedraw();
             _lastReported = Offset;
             OnValueChanged.Invoke(Offset);
         }
@@ -276,6 +278,8 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
         if (!ShowScrollbar || ScrollbarColor.A <= 0) return;
         float fade = _idleTime <= ScrollbarFadeDelay ? 1f : 1f - (_idleTime - ScrollbarFadeDelay) / ScrollbarFadeTime;
         if (fade <= 0) return;
+        // The bar fades by time once the view rests: keep drawing until it is gone.
+        RequestRedraw();
         var color = context.Fade(ScrollbarColor.WithAlpha(ScrollbarColor.A * MathF.Min(1, fade)));
         var view = context.ScreenRect;
         float thickness = context.Pixels(ScrollbarWidth), inset = context.Pixels(3);

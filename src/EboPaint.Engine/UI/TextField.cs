@@ -189,6 +189,9 @@ public class TextField : UINode, IPointerDownHandler, IBeginDragHandler, IDragHa
             return;
         }
         HandleKeyboard(host.Input, host.Platform);
+        // The caret blinks on a still screen too: draw again when it next turns on or off.
+        double half = BlinkPeriod / 2.0;
+        host.RequestRedrawIn(half - (host.Clock.UnscaledNow - _blinkStart) % half);
     }
 
     private void HandleKeyboard(InputSystem input, Platform.IPlatform platform)

@@ -45,6 +45,7 @@ public sealed class Confetti : UINode
         if (Host is not { } host) return;
         float t = (float)(host.Clock.Now - start);
         if (t < 0 || t > Seconds) return;
+        RequestRedraw();
         var rect = context.ScreenRect;
         float fade = Math.Clamp((Seconds - t) / 0.6f, 0f, 1f);
         float scale = context.Pixels(1f);

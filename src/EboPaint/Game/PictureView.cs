@@ -57,6 +57,7 @@ public sealed class PictureView : UINode
     {
         var render = new PictureRender(size.Width, size.Height, center, orthographicSize, PaperColor);
         renders.Enqueue(render);
+        RequestRedraw();
         return render;
     }
 
@@ -68,6 +69,7 @@ public sealed class PictureView : UINode
     protected override void Update()
     {
         if (glows.Count == 0 || Host is not { } host) return;
+        RequestRedraw();
         double now = host.Clock.Now;
         for (int i = glows.Count - 1; i >= 0; i--)
         {

@@ -77,6 +77,8 @@ public sealed class AppRunner
     private int Run(EngineHost host, ManualClock? clock, ContentServices services)
     {
         host.Error += (where, error) => _environment.Log.Error($"{where} failed", error);
+        // A still screen is not drawn again: the window keeps its picture and the machine its cores.
+        host.Redraw.SkipUnchangedFrames = true;
         DeviceUtil.Configure(host.Platform, () => host.Graphics.ScreenSize);
         WebUtil.UseMainThread(host.MainThread.Post);
         GameServices.Current.PlayReports = new ContentPlayReports();

@@ -64,6 +64,8 @@ internal sealed class GameFixture : IDisposable
         prepare?.Invoke(folder);
 
         var host = HeadlessHost.Create(width, height);
+        // As in the app, a frame in which nothing changed is not drawn: renders and effects must ask for their frames.
+        host.Redraw.SkipUnchangedFrames = true;
         var services = new TestServices(playReports);
         var gallery = new PictureGallery(() => pictures);
         var fixture = new GameFixture(isolation, artwork, host, folder, services, gallery, pictures);

@@ -170,6 +170,7 @@ public sealed class DrawingPage : UINode
 
         if (host.Clock.UnscaledNow - lastRefresh < RefreshSeconds) return;
         lastRefresh = host.Clock.UnscaledNow;
+        RequestRedraw();
         Stats.Show(new DrawingFigures(meter.Percentile(0.5f), host.Graphics.LastFrameStats.DrawCalls, View.PieceDrawCalls,
             View.LabelsVisible, View.CountLabelsInView(), View.PaintedCount, View.Pieces.Count));
     }

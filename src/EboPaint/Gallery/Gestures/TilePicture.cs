@@ -149,6 +149,7 @@ public sealed class TilePicture : UINode
     {
         float t = (float)((Host?.Clock.UnscaledNow ?? 0) - _pulseStart) / PulseSeconds;
         if (t is < 0 or > 1) return;
+        RequestRedraw();
         float radius = context.Pixels(18 + 42 * t);
         context.Graphics.DrawRing(_pulseAt, radius - context.Pixels(6), radius, 0, 360, context.Fade(Theme.Accent.WithAlpha(1 - t)));
     }

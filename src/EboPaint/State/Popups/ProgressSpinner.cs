@@ -56,6 +56,7 @@ public sealed class ProgressSpinner : UINode
         float start, sweep;
         if (IsSpinning)
         {
+            RequestRedraw();
             float t = (float)(Now - _startedAt);
             start = t * TurnsPerSecond * 360f % 360f;
             float breath = 0.5f - 0.5f * MathF.Cos(t / BreathSeconds * MathF.Tau);
