@@ -5,8 +5,8 @@ namespace EboPaint.Authoring.Budget;
 /// <summary>
 /// What path operations cost, foreseen from their operands: every segment once, and every crossing among the
 /// operands a hundred times that, more when they are many (resolving a crossing gets slower the more there are:
-/// measured here, 30,000 crossings take a third of a second, 270,000 take seven). Geometry steps of
-/// NetTopologySuite cost per vertex.
+/// measured here, 30,000 crossings take a third of a second, 270,000 take seven). Segments lying on one another
+/// (a shape stacked on its own copies) cost as much as crossings. Geometry steps of NetTopologySuite cost per vertex.
 /// </summary>
 public static class PathWork
 {
@@ -15,11 +15,14 @@ public static class PathWork
     /// <summary>The crossing count from which each further crossing costs noticeably more.</summary>
     public const long CrossingsBeforeSlowdown = 100_000;
 
-    /// <summary>Segment comparisons of the crossing count per unit: comparing is cheap.</summary>
-    public const long ComparisonsPerUnit = 64;
+    /// <summary>Segment comparisons of the crossing count per unit: comparing is cheap, but not free.</summary>
+    public const long ComparisonsPerUnit = 4;
 
     /// <summary>Units per vertex of an overlay, a validity repair or a union in NetTopologySuite.</summary>
     public const long OverlayVertexUnits = 10;
+
+    /// <summary>Units per pair of rings combined into one outline's polygons.</summary>
+    public const long RingPairUnits = 2;
 
     /// <summary>Units per vertex of a constrained Delaunay triangulation.</summary>
     public const long TriangulationVertexUnits = 20;

@@ -93,13 +93,24 @@ public static class SegmentCrossings
         return new Count(n, crossings, comparisons, true);
     }
 
-    // A proper crossing: each segment's ends lie strictly on both sides of the other (shared ends do not count).
+    // A proper crossing (each segment's ends lie strictly on both sides of the other; shared ends do not
+    // count), or two segments lying on one another along a stretch: path operations resolve both.
     private static bool Cross(Segment p, Segment q)
     {
         double d1 = Side(q, p.X0, p.Y0), d2 = Side(q, p.X1, p.Y1);
+        if (d1 == 0 && d2 == 0) return Overlap(p, q);
         if (d1 * d2 >= 0) return false;
         double d3 = Side(p, q.X0, q.Y0), d4 = Side(p, q.X1, q.Y1);
         return d3 * d4 < 0;
+    }
+
+    // Collinear segments share more than a point: their extents overlap along the longer axis.
+    private static bool Overlap(Segment p, Segment q)
+    {
+        bool alongX = Math.Abs(p.X1 - p.X0) >= Math.Abs(p.Y1 - p.Y0);
+        float a0 = alongX ? p.MinX : p.MinY, a1 = alongX ? p.MaxX : p.MaxY;
+        float b0 = alongX ? q.MinX : q.MinY, b1 = alongX ? q.MaxX : q.MaxY;
+        return Math.Min(a1, b1) > Math.Max(a0, b0);
     }
 
     private static double Side(Segment s, float x, float y) =>

@@ -87,6 +87,9 @@ public static class PathTriangulator
     /// </summary>
     private static Geometry SymmetricDifferenceOfAll(List<Geometry> rings, WorkBudget budget)
     {
+        // The overlays grow with the square of the rings when they line up (a dashed line's thousands of
+        // dashes): measured here, 2,000 rings in a row take three seconds, 4,000 ten.
+        budget.Charge((long)rings.Count * rings.Count * PathWork.RingPairUnits, "outlines");
         while (rings.Count > 1)
         {
             budget.Charge(rings.Sum(r => (long)r.NumPoints) * PathWork.OverlayVertexUnits, "outlines");
