@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Installs the few system tools the build and the tests use (npm, which fetches
-# the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests,
-# PostgreSQL for the content server's tests, which start a throwaway cluster of their own) when they are missing.
+# the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests, strace for the
+# durability test, PostgreSQL for the content server's tests, which start a throwaway cluster of their own)
+# when they are missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -10,6 +11,8 @@ command -v npm >/dev/null 2>&1 || need+=(npm)
 command -v zip >/dev/null 2>&1 || need+=(zip)
 command -v unzip >/dev/null 2>&1 || need+=(unzip)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# The durability test watches the order of a writer's system calls.
+command -v strace >/dev/null 2>&1 || need+=(strace)
 # The window tests type through XTest (the sound playback test skips itself without ALSA).
 ldconfig -p | grep 'libXtst\.so\.6' >/dev/null || need+=(libxtst6)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)

@@ -32,6 +32,12 @@ internal static class Program
             Console.Error.WriteLine($"EboPaint: {e.Message}");
             return 1;
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"EboPaint: {e.Message}");
+            if (!options.Headless) AlreadyRunningWindow.Show(e.Message);
+            return 1;
+        }
 
         using (environment)
         {

@@ -6,7 +6,7 @@ using EboPaint.State;
 namespace EboPaint.Startup;
 
 /// <summary>
-/// Prepares everything the scenes rely on, in order: the data folder, the log file, the deployment
+/// Prepares everything the scenes rely on, in order: the data folder and the hold on it, the log file, the deployment
 /// settings (created with their defaults on first start), the preference store behind the player state,
 /// and the catalog store's local lists. A missing or unreadable file never stops the app: each store
 /// falls back to its defaults and the reason goes to the log.
@@ -15,12 +15,23 @@ public static class AppBootstrap
 {
     /// <summary>
     /// Sets up the app's data for a run. Throws <see cref="DataFolderException"/> only when the data
-    /// folder itself cannot be created or used.
+    /// folder itself cannot be created or used, and <see cref="DataFolderInUseException"/> when another
+    /// instance runs with it (nothing in the folder has been touched then).
     /// </summary>
     public static AppEnvironment Prepare(AppOptions options, bool captureStandardError = true)
     {
         var paths = ResolvePaths(options.DataDir);
-        var log = AppLog.Open(paths.DataDir, captureStandardError);
+        var folderLock = AcquireFolder(paths, options.DataDir);
+        AppLog log;
+        try
+        {
+            log = AppLog.Open(paths.DataDir, captureStandardError);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         log.Info($"data folder {paths.DataDir}");
         string? saveProblem = DataFolderProbe.WriteProblem(paths.DataDir);
         if (saveProblem is not null)
@@ -39,7 +50,19 @@ public static class AppBootstrap
         {
             log.Error("the player's lists could not be loaded; they start empty", e);
         }
-        return new AppEnvironment(paths, log, settings, preferences) { SaveProblem = saveProblem };
+        return new AppEnvironment(paths, folderLock, log, settings, preferences) { SaveProblem = saveProblem };
+    }
+
+    private static DataFolderLock AcquireFolder(AppPaths paths, string? requested)
+    {
+        try
+        {
+            return DataFolderLock.Acquire(paths.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(requested, e);
+        }
     }
 
     private static AppPaths ResolvePaths(string? dataDir)

@@ -10,14 +10,17 @@ namespace EboPaint.Startup;
 /// </summary>
 public sealed class AppEnvironment : IDisposable
 {
-    internal AppEnvironment(AppPaths paths, AppLog log, DeploymentSettings settings, PreferenceStore preferences)
+    internal AppEnvironment(AppPaths paths, DataFolderLock folderLock, AppLog log, DeploymentSettings settings, PreferenceStore preferences)
     {
         Paths = paths;
+        _folderLock = folderLock;
         Log = log;
         Settings = settings;
         Preferences = preferences;
         AtomicFile.BackgroundWriteFailed += LogBackgroundWriteFailure;
     }
+
+    private readonly DataFolderLock _folderLock;
 
     public AppPaths Paths { get; }
     public AppLog Log { get; }
@@ -34,6 +37,7 @@ public sealed class AppEnvironment : IDisposable
     {
         AtomicFile.BackgroundWriteFailed -= LogBackgroundWriteFailure;
         Log.Dispose();
+        _folderLock.Dispose();
     }
 
     // Background writes (the stored article lists) have no caller left to tell, so their failures end up here.

@@ -143,6 +143,33 @@ public class GlobalDataFileTests
     }
 
     [Fact]
+    public void A_list_the_system_cannot_read_stays_where_it_is()
+    {
+        // A read of /proc/self/mem at its start fails with an I/O error: the list's content is never seen.
+        using var f = new CatalogFixture(March5);
+        File.CreateSymbolicLink(f.PathOf(DataFiles.FinishedArts), "/proc/self/mem");
+
+        GlobalData.InitGlobalData();
+
+        Assert.Empty(GlobalData.arrayFinishedArt!.dataList);
+        Assert.Equal("/proc/self/mem", new FileInfo(f.PathOf(DataFiles.FinishedArts)).LinkTarget);
+        Assert.False(File.Exists(f.PathOf(DataFiles.FinishedArts + SealedLists.BadFileSuffix)));
+    }
+
+    [Theory]
+    [InlineData(DataFileFailure.Missing, false)]
+    [InlineData(DataFileFailure.IoError, false)]
+    [InlineData(DataFileFailure.NotAnArchive, true)]
+    [InlineData(DataFileFailure.Damaged, true)]
+    [InlineData(DataFileFailure.WrongPassword, true)]
+    [InlineData(DataFileFailure.NotADocument, true)]
+    [InlineData(DataFileFailure.TooLarge, true)]
+    public void Only_a_list_whose_content_was_read_and_found_bad_is_set_aside(DataFileFailure failure, bool setAside)
+    {
+        Assert.Equal(setAside, SealedLists.IsUnreadableContent(failure));
+    }
+
+    [Fact]
     public void A_list_that_does_not_open_is_kept_aside_so_the_next_save_does_not_destroy_it()
     {
         // As after the settings file lost its local password: the player's lists are intact but do not open.

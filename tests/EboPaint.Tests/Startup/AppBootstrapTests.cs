@@ -13,6 +13,18 @@ public sealed class AppBootstrapTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
+    public void A_second_start_on_a_folder_in_use_is_refused_until_the_first_run_ends()
+    {
+        var first = _fixture.Start();
+        var refused = Assert.Throws<DataFolderInUseException>(() => _fixture.Start());
+        Assert.Contains("is already running with the data folder", refused.Message);
+        Assert.Equal(first.Paths.DataDir, refused.DataDir);
+
+        first.Dispose();
+        _fixture.Start();
+    }
+
+    [Fact]
     public void A_fresh_folder_gets_the_settings_file_with_defaults_the_log_and_a_fresh_player()
     {
         var environment = _fixture.Start();

@@ -40,6 +40,30 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_second_instance_on_the_same_data_folder_refuses_with_a_message_and_touches_nothing()
+    {
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        string leftover = Path.Combine(data, ".finished.0123456789abcdef.tmp");
+        File.WriteAllText(leftover, "a write of the first instance, still in flight");
+
+        using (EboPaint.Startup.DataFolderLock.Acquire(data))
+        {
+            var (code, output) = Run(["--headless", "--data-dir", data, "--frames", "3"]);
+
+            Assert.Equal(1, code);
+            Assert.Contains($"Ebo Paint by Number is already running with the data folder \"{data}\"", output);
+            Assert.True(File.Exists(leftover), "the refused instance swept the first one's temporary file");
+            Assert.False(File.Exists(Path.Combine(data, "ebopaint.log")));
+            Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        }
+
+        var (after, log) = Run(["--headless", "--data-dir", data, "--frames", "3"]);
+        Assert.True(after == 0, log);
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
     public void A_headless_screenshot_run_writes_a_png_and_logs_to_the_data_folder()
     {
         string data = Path.Combine(_folder, "data");

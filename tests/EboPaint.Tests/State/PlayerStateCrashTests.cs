@@ -64,6 +64,52 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
         AssertNextStartIsClean(mode);
     }
 
+    /// <summary>
+    /// Three writers save the same lists at once, as two instances of the app on one folder would, and are
+    /// killed at random moments. Each writer's lists overwrite the others' (the last rename wins), but every
+    /// list always opens and always holds the player's whole history; none is ever set aside as unreadable.
+    /// </summary>
+    [Fact]
+    public async Task Concurrent_writers_killed_at_random_never_lose_a_list()
+    {
+        const int Rounds = 15, Writers = 3;
+        Seed(StateGeneration.Lists);
+        var random = new Random(12);
+        for (int round = 0; round < Rounds; round++)
+        {
+            var children = Enumerable.Range(0, Writers)
+                .Select(w => CrashWriterProcess.Start("EboPaint.CrashWriter.dll", StateGeneration.Lists, _folder, ((round * Writers + w + 1) * 100_000).ToString()))
+                .ToList();
+            try
+            {
+                await Task.WhenAll(children.Select(child => child.KillAfterAsync(random.Next(3))));
+            }
+            finally
+            {
+                children.ForEach(child => child.Dispose());
+            }
+
+            foreach (string name in new[] { DataFiles.UserArts, DataFiles.UserArtsID, DataFiles.FinishedArts })
+                Assert.True(HoldsTheWholeHistory(name), $"round {round}: {name} lost the player's history");
+            Assert.NotNull(CategoryGeneration(ZipUtil.TryReadDocument<CategoryList>(Path.Combine(_folder, GlobalData.CATEGORY_FILE), Constant.Password, out _)));
+            Assert.Empty(Directory.EnumerateFiles(_folder, "*" + SealedLists.BadFileSuffix));
+        }
+        AssertNextStartIsClean(StateGeneration.Lists);
+    }
+
+    // The list opens, ends with every seeded artwork in order and repeats none (artworks of any writer in front).
+    private bool HoldsTheWholeHistory(string name)
+    {
+        string path = Path.Combine(_folder, name);
+        List<int>? ids = name == DataFiles.UserArts
+            ? ZipUtil.TryReadDocument<GameDataList>(path, Constant.LocalPassword, out _) is { } records && records.dataList.All(g => g.title == StateGeneration.ArtTitle(g.itemID))
+                ? records.dataList.Select(g => g.itemID).ToList()
+                : null
+            : ZipUtil.TryReadDocument<IntDataList>(path, Constant.LocalPassword, out _)?.dataList;
+        if (ids is null || ids.Count < StateGeneration.SeedArts || ids.Distinct().Count() != ids.Count) return false;
+        return ids[^StateGeneration.SeedArts..].SequenceEqual(Enumerable.Range(1, StateGeneration.SeedArts).Reverse());
+    }
+
     private void Seed(string mode)
     {
         var paths = AppPaths.Resolve(_folder);
