@@ -15,6 +15,24 @@ public static class PathWork
     /// <summary>The crossing count from which each further crossing costs noticeably more.</summary>
     public const long CrossingsBeforeSlowdown = 100_000;
 
+    /// <summary>
+    /// Units per pair of contours side by side (overlapping horizontal extents), and the pair count from which
+    /// each further pair costs noticeably more: measured here, 2,000 dashes in a column take a second to unite,
+    /// 4,000 five seconds and 8,000 thirty-seven, while 4,000 spread over the page take a quarter of a second.
+    /// </summary>
+    public const long ContourPairUnits = 1;
+
+    public const long ContourPairsBeforeSlowdown = 4_000_000;
+
+    /// <summary>
+    /// Units per pair of identical curves, and the count from which each further pair costs far more. Cut shapes
+    /// share a few dozen arcs with the shapes that cut them, which costs little; 84 copies of one circle under a
+    /// translucent layer (27,000 pairs) kept a union busy for over a minute.
+    /// </summary>
+    public const long CurveOverlapUnits = 100;
+
+    public const long CurveOverlapsBeforeSlowdown = 1_000;
+
     /// <summary>Segment comparisons of the crossing count per unit: comparing is cheap, but not free.</summary>
     public const long ComparisonsPerUnit = 4;
 
@@ -38,11 +56,15 @@ public static class PathWork
         var count = SegmentCrossings.Among(operands, SaturatingMultiply(allowance, ComparisonsPerUnit));
         if (!count.Complete)
             throw new WorkBudgetExceededException($"its outlines are too many or too long to compare within the {allowance:N0} units a step may take");
-        double crossings = count.Crossings;
+        double crossings = count.Crossings, pairs = count.OverlappingContours;
         double cost = count.Segments + (double)count.Comparisons / ComparisonsPerUnit
-                      + CrossingUnits * crossings * (1 + crossings / CrossingsBeforeSlowdown);
+                      + CrossingUnits * crossings * (1 + crossings / CrossingsBeforeSlowdown)
+                      + ContourPairUnits * pairs * (1 + pairs / ContourPairsBeforeSlowdown)
+                      + (double)CurveOverlapUnits * count.CurveOverlaps * (1 + (double)count.CurveOverlaps / CurveOverlapsBeforeSlowdown);
         if (cost > allowance && count.Crossings > 0)
             throw new WorkBudgetExceededException($"its outlines cross {count.Crossings:N0} times in one path operation, more than the geometry work a step may take");
+        if (cost > allowance)
+            throw new WorkBudgetExceededException($"one path operation would sort {count.OverlappingContours:N0} pairs of outlines side by side, more than the geometry work a step may take");
         budget.Charge(cost >= long.MaxValue ? long.MaxValue : (long)cost, "path operations");
     }
 

@@ -11,10 +11,15 @@ namespace EboPaint.Authoring.Budget;
 /// </summary>
 public static class SegmentCrossings
 {
-    /// <summary>What one count found: segments, crossings, and the comparisons it made.</summary>
-    public readonly record struct Count(long Segments, long Crossings, long Comparisons, bool Complete);
+    /// <summary>
+    /// What one count found: segments, crossings, the comparisons it made, and the pairs of contours whose
+    /// horizontal extents overlap (path operations sort contours against one another along that axis: a
+    /// thousand dashes in a column cost them far more than a thousand spread over the page).
+    /// </summary>
+    /// <param name="CurveOverlaps">Crossings that are the same curve twice (a shape stacked on copies of itself), which path operations resolve slowest of all.</param>
+    public readonly record struct Count(long Segments, long Crossings, long Comparisons, bool Complete, long OverlappingContours = 0, long CurveOverlaps = 0);
 
-    private readonly record struct Segment(float X0, float Y0, float X1, float Y1)
+    private readonly record struct Segment(float X0, float Y0, float X1, float Y1, bool Curve = false)
     {
         public float MinX => Math.Min(X0, X1);
         public float MaxX => Math.Max(X0, X1);
@@ -28,15 +33,58 @@ public static class SegmentCrossings
     public static Count Among(IEnumerable<SKPath> paths, long maxComparisons)
     {
         var segments = new List<Segment>();
-        foreach (var path in paths) AddSegments(path, segments);
-        return Among(segments, maxComparisons);
+        var extents = new List<(float Min, float Max)>();
+        foreach (var path in paths) AddSegments(path, segments, extents);
+        return Among(segments, maxComparisons) with { OverlappingContours = OverlappingPairs(extents) };
+    }
+
+    // Pairs of intervals that overlap, from the sorted starts and ends: for each interval, the others that
+    // start before it ends, less those that end before it starts.
+    private static long OverlappingPairs(List<(float Min, float Max)> extents)
+    {
+        int n = extents.Count;
+        if (n < 2) return 0;
+        var starts = extents.Select(e => e.Min).Order().ToArray();
+        var ends = extents.Select(e => e.Max).Order().ToArray();
+        long pairs = 0;
+        foreach (var (min, max) in extents)
+        {
+            int startedBeforeItEnds = UpperBound(starts, max);
+            int endedBeforeItStarts = LowerBound(ends, min);
+            pairs += startedBeforeItEnds - endedBeforeItStarts - 1;
+        }
+        return pairs / 2;
+    }
+
+    private static int UpperBound(float[] sorted, float value)
+    {
+        int low = 0, high = sorted.Length;
+        while (low < high)
+        {
+            int mid = (low + high) / 2;
+            if (sorted[mid] <= value) low = mid + 1;
+            else high = mid;
+        }
+        return low;
+    }
+
+    private static int LowerBound(float[] sorted, float value)
+    {
+        int low = 0, high = sorted.Length;
+        while (low < high)
+        {
+            int mid = (low + high) / 2;
+            if (sorted[mid] < value) low = mid + 1;
+            else high = mid;
+        }
+        return low;
     }
 
     /// <summary>The segments of one path (curves by their control polygons), without comparing them.</summary>
     public static long SegmentsOf(SKPath path)
     {
         var segments = new List<Segment>();
-        AddSegments(path, segments);
+        AddSegments(path, segments, null);
         return segments.Count;
     }
 
@@ -70,7 +118,7 @@ public static class SegmentCrossings
                 (cells[y * side + x] ??= []).Add(i);
         }
 
-        long crossings = 0;
+        long crossings = 0, curveOverlaps = 0;
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = cells[c];
@@ -87,10 +135,14 @@ public static class SegmentCrossings
                 float ox = Math.Max(p.MinX, q.MinX), oy = Math.Max(p.MinY, q.MinY);
                 if (ox > Math.Min(p.MaxX, q.MaxX) || oy > Math.Min(p.MaxY, q.MaxY)) continue;
                 if (CellX(ox) != cx || CellY(oy) != cy) continue;
-                if (Cross(p, q)) crossings++;
+                // A segment of a shape stacked on its own copy counts as a crossing however it lies.
+                bool same = SameEnds(p, q);
+                if (!same && !Cross(p, q)) continue;
+                crossings++;
+                if (same && p.Curve && q.Curve) curveOverlaps++;
             }
         }
-        return new Count(n, crossings, comparisons, true);
+        return new Count(n, crossings, comparisons, true, CurveOverlaps: curveOverlaps);
     }
 
     // A proper crossing (each segment's ends lie strictly on both sides of the other; shared ends do not
@@ -104,6 +156,9 @@ public static class SegmentCrossings
         return d3 * d4 < 0;
     }
 
+    private static bool SameEnds(Segment p, Segment q) =>
+        p.X0 == q.X0 && p.Y0 == q.Y0 && p.X1 == q.X1 && p.Y1 == q.Y1 || p.X0 == q.X1 && p.Y0 == q.Y1 && p.X1 == q.X0 && p.Y1 == q.Y0;
+
     // Collinear segments share more than a point: their extents overlap along the longer axis.
     private static bool Overlap(Segment p, Segment q)
     {
@@ -116,11 +171,12 @@ public static class SegmentCrossings
     private static double Side(Segment s, float x, float y) =>
         ((double)s.X1 - s.X0) * ((double)y - s.Y0) - ((double)s.Y1 - s.Y0) * ((double)x - s.X0);
 
-    private static void AddSegments(SKPath path, List<Segment> segments)
+    private static void AddSegments(SKPath path, List<Segment> segments, List<(float Min, float Max)>? extents)
     {
         var pts = new SKPoint[4];
         SKPoint start = default, last = default;
         bool open = false;
+        float minX = float.MaxValue, maxX = float.MinValue;
         using var iterator = path.CreateRawIterator();
         SKPathVerb verb;
         while ((verb = iterator.Next(pts)) != SKPathVerb.Done)
@@ -137,13 +193,13 @@ public static class SegmentCrossings
                     break;
                 case SKPathVerb.Quad:
                 case SKPathVerb.Conic:
-                    To(pts[1]);
-                    To(pts[2]);
+                    To(pts[1], curve: true);
+                    To(pts[2], curve: true);
                     break;
                 case SKPathVerb.Cubic:
-                    To(pts[1]);
-                    To(pts[2]);
-                    To(pts[3]);
+                    To(pts[1], curve: true);
+                    To(pts[2], curve: true);
+                    To(pts[3], curve: true);
                     break;
                 case SKPathVerb.Close:
                     Close();
@@ -152,9 +208,14 @@ public static class SegmentCrossings
         }
         Close();
 
-        void To(SKPoint p)
+        void To(SKPoint p, bool curve = false)
         {
-            if (p != last && Finite(p) && Finite(last)) segments.Add(new Segment(last.X, last.Y, p.X, p.Y));
+            if (p != last && Finite(p) && Finite(last))
+            {
+                segments.Add(new Segment(last.X, last.Y, p.X, p.Y, curve));
+                minX = Math.Min(minX, Math.Min(last.X, p.X));
+                maxX = Math.Max(maxX, Math.Max(last.X, p.X));
+            }
             last = p;
         }
 
@@ -163,7 +224,10 @@ public static class SegmentCrossings
         void Close()
         {
             if (open && last != start) To(start);
+            if (open && minX <= maxX) extents?.Add((minX, maxX));
             open = false;
+            minX = float.MaxValue;
+            maxX = float.MinValue;
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class PictureFlattener
     /// Dashes one stroke may be cut into. Real dashed lines have tens or hundreds; a pattern of ten-thousandths
     /// of a unit would give millions of pieces too small to see, and path operations without end.
     /// </summary>
-    public const int MaxDashesPerStroke = 10_000;
+    public const int MaxDashesPerStroke = 1_000;
 
     private readonly SkiaModel _model = new(new SKSvgSettings());
     private readonly PrepareReport _report;

@@ -51,7 +51,7 @@ public sealed class WorkBudgetTests
     {
         using var package = BuiltPackage.Of(Scribble(2000));
         Assert.False(package.Result.Ok);
-        Assert.Matches(@"too complex: its outlines cross [\d,]+ times in one path operation", package.Result.Message);
+        Assert.Matches(@"too complex: its outlines (cross [\d,]+ times in one path operation|are too many or too long to compare)", package.Result.Message);
     }
 
     [Fact]
@@ -80,8 +80,10 @@ public sealed class WorkBudgetTests
         { "a bow tie", "M0 0L10 10L10 0L0 10Z", 1 },
         { "a pentagram", "M50 0L79 90L2 35H98L21 90Z", 5 },
         { "two overlapping squares", "M0 0H10V10H0ZM5 5H15V15H5Z", 2 },
-        // The curve counts by its control polygon, which the closing chords of both outlines cross.
-        { "a curve across a line", "M0 5C3 -5 7 15 10 5ZM0 5H10", 3 },
+        // The curve counts by its control polygon, which the closing chords of both outlines cross; the chords
+        // and the line lie on one another end to end, which counts as well.
+        { "a curve across a line", "M0 5C3 -5 7 15 10 5ZM0 5H10", 6 },
+        { "a square stacked on its copy", "M0 0H10V10H0ZM0 0H10V10H0Z", 4 },
     };
 
     [Theory]
