@@ -45,6 +45,7 @@ internal static class AlreadyRunningWindow
         public override void OnLoad()
         {
             var canvas = AddChild(new Canvas("Canvas"));
+            canvas.Scaler.ReferenceResolution = new Vector2(Width, Height);
             var background = canvas.AddChild(new Image("Background") { Color = Theme.Background, GradientBottom = Theme.BackgroundDeep, RaycastTarget = false });
             background.Fill();
             var card = canvas.AddChild(PopupStyle.Card("Card", new Vector2(Width - 60, Height - 60)));
