@@ -57,6 +57,6 @@ public sealed class RawInput
 /// <summary>The keys the app reacts to. Keyboard use is always an extra; every action also has a pointer way.</summary>
 public enum Key
 {
-    None, Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
+    None, Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, PageUp, PageDown,
     Space, Plus, Minus, Control, Shift, C, V, X, A, Z, F1, F2, F3, H, F, P
 }
