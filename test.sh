@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Installs the few system tools the build and the tests use (npm, which fetches
 # the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests, strace for the
-# durability test, PostgreSQL for the content server's tests, which start a throwaway cluster of their own)
-# when they are missing.
+# durability test, PostgreSQL for the content server's tests, which start a throwaway cluster of their own, and
+# Redis for the multiplayer server's scale-out tests, which start a throwaway server of their own) when they are missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -16,6 +16,7 @@ command -v strace >/dev/null 2>&1 || need+=(strace)
 # The window tests type through XTest (the sound playback test skips itself without ALSA).
 ldconfig -p | grep 'libXtst\.so\.6' >/dev/null || need+=(libxtst6)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
+command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
 if [ ${#need[@]} -gt 0 ]; then scripts/apt-install.sh "${need[@]}"; fi
 
 log=$(mktemp)

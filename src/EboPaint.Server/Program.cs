@@ -1,4 +1,5 @@
 using EboPaint.Server.Content;
+using EboPaint.Server.MPlayer;
 using EboPaint.Server.Operator;
 using Microsoft.AspNetCore.Builder;
 
@@ -24,10 +25,12 @@ public static class Program
     {
         builder.AddServerBasics();
         builder.AddContentService();
+        builder.AddMPlayerService();
 
         var app = builder.Build();
         app.UseServerBasics();
         app.MapContentEndpoints();
+        app.MapMPlayerEndpoints();
         return app;
     }
 
@@ -35,5 +38,6 @@ public static class Program
     public static async Task PrepareAsync(this WebApplication app, CancellationToken cancel = default)
     {
         await app.PrepareContentAsync(cancel);
+        await app.PrepareMPlayerAsync(cancel);
     }
 }

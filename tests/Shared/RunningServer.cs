@@ -27,21 +27,24 @@ public sealed class RunningServer : IAsyncDisposable
 
     public string ContentUrl => BaseAddress + ContentEndpoints.Path;
 
+    public string MPlayerUrl => BaseAddress + EboPaint.Data.MPlayerConfig.Path;
+
     public IServiceProvider Services => _app.Services;
 
     public IContentStore Store => _app.Services.GetRequiredService<IContentStore>();
 
     public static async Task<RunningServer> StartAsync(StorageOptions storage, string? libraryPath = null, TimeProvider? time = null,
-        int port = 0, Action<string>? log = null)
+        int port = 0, Action<string>? log = null, IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var settings = new Dictionary<string, string?>
+        var configuration = new Dictionary<string, string?>
         {
             [StorageOptions.ProviderKey] = storage.Provider,
             [StorageOptions.ConnectionStringKey] = storage.ConnectionString,
             [ContentSetup.LibraryPathKey] = libraryPath,
         };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddInMemoryCollection(settings);
+        builder.Configuration.AddInMemoryCollection(configuration);
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
         if (log is not null) builder.Logging.AddProvider(new LineLoggerProvider(log));
@@ -77,7 +80,7 @@ public sealed class RunningServer : IAsyncDisposable
             public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
             public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
             public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-                write($"{logLevel}: {formatter(state, exception)}{(exception is null ? "" : " " + exception.GetType().Name)}");
+                write($"{logLevel}: {formatter(state, exception)}{(exception is null ? "" : " " + exception.GetType().Name + ": " + exception.Message)}");
         }
     }
 }

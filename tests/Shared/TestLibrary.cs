@@ -40,9 +40,11 @@ internal sealed class TestLibrary : IDisposable
     public IEnumerable<LibraryIndexEntry> InCategory(int categoryID) => Index.dataList.Where(e => !e.IsDaily && e.categoryID == categoryID);
 
     /// <summary>Adds an artwork with a package made from its id (so packages differ), fingerprinted by its content.</summary>
-    public LibraryIndexEntry Add(LibraryIndexEntry entry, int variant = 0)
+    public LibraryIndexEntry Add(LibraryIndexEntry entry, int variant = 0) => Add(entry, Colors(entry.itemID, variant), variant);
+
+    /// <summary>Adds an artwork with the given colour document (its meshes one triangle a piece).</summary>
+    public LibraryIndexEntry Add(LibraryIndexEntry entry, ColorNumberDataList colors, int variant = 0)
     {
-        var colors = Colors(entry.itemID, variant);
         entry.itemKind = entry.IsDaily ? GameData.ITEM_KIND_DAILY : GameData.ITEM_KIND_NORMAL;
         entry.width = colors.width;
         entry.height = colors.height;
@@ -76,6 +78,25 @@ internal sealed class TestLibrary : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>A colour document of <paramref name="numbers"/> numbers (1, 2, …) with <paramref name="piecesPerNumber"/> pieces each, indexed in order.</summary>
+    public static ColorNumberDataList Grid(int numbers, int piecesPerNumber)
+    {
+        var document = new ColorNumberDataList { width = 8, height = 8 };
+        int index = 0;
+        for (int n = 1; n <= numbers; n++)
+        {
+            var number = new ColorNumber { number = n, color = "#336699" };
+            for (int p = 0; p < piecesPerNumber; p++, index++)
+                number.pieces.Add(new TexturePiece
+                {
+                    pieceIndex = index, colorNumber = n, map = index + 1, fontSize = 48, rect = new RectangleI(0, 0, 4, 4),
+                    color = "#336699", gray = "#cccccc", text = "#333333",
+                });
+            document.dataList.Add(number);
+        }
+        return document;
     }
 
     private static ColorNumberDataList Colors(int itemID, int variant)

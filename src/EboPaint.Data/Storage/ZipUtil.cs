@@ -77,6 +77,22 @@ public static class ZipUtil
     }
 
     /// <summary>
+    /// The document in the "Raw" entry of an archive held in memory (a file kept in a database), or null when the
+    /// bytes are not such an archive or document; <paramref name="name"/> names it in messages. Never throws.
+    /// </summary>
+    public static T? TryReadDocument<T>(byte[] archive, string passWord, string name) where T : class
+    {
+        try
+        {
+            return Json.ParseAsciiOrNull<T>(ExtractEntry(name, archive, passWord, Constant.Raw));
+        }
+        catch (DataFileException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Replaces the file at <paramref name="zipPath"/> with a new sealed archive holding <paramref name="content"/>
     /// (UTF-8, no byte-order mark) in one entry. The new archive is complete on disk before it replaces the old
     /// one; on failure the old file stays as it was and <see cref="SealedArchiveException"/> is thrown.
