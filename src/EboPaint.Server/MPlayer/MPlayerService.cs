@@ -21,7 +21,7 @@ namespace EboPaint.Server.MPlayer;
 public sealed class MPlayerService(ISessionStore store, ArtworkShapes shapes, IContentStore content, MPlayerOptions options, RateLimits limits,
     TimeProvider time, ILogger<MPlayerService> logger)
 {
-    public const int MaxNameLength = 24;
+    public const int MaxNameLength = 32;
 
     /// <summary>Artworks and sessions a list shows at most.</summary>
     public const int ListLimit = 60;

@@ -72,7 +72,8 @@ public sealed class GameScene : Scene
         if (!Controller.IsLoaded || Host!.EventSystem.Focused is not null) return;
         if (input.IsKeyPressed(Key.Escape))
         {
-            if (Objects.pnlBonus.ActiveSelf && Objects.pnlBonus.BlocksRaycasts) CloseDialogs();
+            if (Objects.pnlMPlayerUsers.IsOpen) Objects.pnlMPlayerUsers.CloseDialog();
+            else if (Objects.pnlBonus.ActiveSelf && Objects.pnlBonus.BlocksRaycasts) CloseDialogs();
             else if (Objects.pnlHighlightColors.ActiveSelf) Controller.OnBlockTouchCancelClicked();
             else if (Controller.gameFinished) Controller.OnButtonMenuClicked();
             else Controller.OnButtonBackClicked();
@@ -96,6 +97,7 @@ public sealed class GameScene : Scene
     private void CloseDialogs()
     {
         if (Objects.bonusDialog.ActiveSelf) Controller.OnButtonCloseBonusClicked();
+        else if (Objects.pnlMPlayerSessionEnd.ActiveSelf) Controller.OnButtonMPlayerSessionEndOKClicked();
         else if (Objects.sharePanel.ActiveSelf) Controller.AnimateClosePanel(Objects.sharePanel);
     }
 
@@ -122,5 +124,7 @@ public sealed class GameScene : Scene
         finished.btnMenu.OnClick.AddListener(game.OnButtonMenuClicked);
         ui.sharePanel.Ready += () => game.AnimateShowPanel(ui.sharePanel, () => game.AnimateClosePanel(ui.sharePanel));
         ui.sharePanel.btnDone.OnClick.AddListener(() => game.AnimateClosePanel(ui.sharePanel));
+        ui.pnlMPlayer.btnUsers.OnClick.AddListener(game.OnButtonMPlayerUsersClicked);
+        ui.pnlMPlayerSessionEnd.btnOk.OnClick.AddListener(game.OnButtonMPlayerSessionEndOKClicked);
     }
 }

@@ -43,6 +43,9 @@ public sealed class GameSceneObjects
     public readonly BlockLayer pnlBonus;
     public readonly BonusDialog bonusDialog;
     public readonly SharePanel sharePanel;
+    public readonly MPlayer.MPlayerBar pnlMPlayer;
+    public readonly MPlayer.MPlayerListUserController pnlMPlayerUsers;
+    public readonly MPlayer.MPlayerSessionEndDialog pnlMPlayerSessionEnd;
     public readonly PictureGallery gallery;
     public readonly Material highlightMaterial = new();
     public readonly List<Color> highlightColors = new(HighlightPalette);
@@ -95,6 +98,9 @@ public sealed class GameSceneObjects
         hscrollViewController.Fill(0, (PaletteHeight - CardSize) / 2 - 6, 0, (PaletteHeight - CardSize) / 2 + 6);
 
         pnlTop = canvas.AddChild(new GameTopBar());
+        pnlMPlayer = canvas.AddChild(new MPlayer.MPlayerBar());
+        pnlMPlayer.AnchoredPosition = new Vector2(0, GameTopBar.BarHeight + 10);
+        pnlMPlayer.SetActive(false);
         btnHint = pnlTop.btnHint;
         btnFill = pnlTop.btnFill;
 
@@ -110,6 +116,8 @@ public sealed class GameSceneObjects
         pnlBonus = canvas.AddChild(new BlockLayer("pnlBonus"));
         bonusDialog = canvas.AddChild(new BonusDialog());
         sharePanel = canvas.AddChild(new SharePanel(gallery, Data.Constant.AlbumName));
+        pnlMPlayerUsers = canvas.AddChild(new MPlayer.MPlayerListUserController());
+        pnlMPlayerSessionEnd = canvas.AddChild(new MPlayer.MPlayerSessionEndDialog());
     }
 
     public TopFunctionButtonController btnHint { get; }
@@ -165,6 +173,7 @@ public sealed class GameSceneObjects
     public void HideBarsForFinishedView(float seconds)
     {
         Slide(pnlTop, new Vector2(0, -(GameTopBar.BarHeight + 24)), seconds);
+        pnlMPlayer.SetActive(false);
         Slide(panelBottom, new Vector2(0, PaletteHeight + 24), seconds);
     }
 

@@ -148,6 +148,7 @@ public sealed partial class SampleSVGTest
             regionManager.progress++;
         }
         SoundManager.PlayFillRegion();
+        mplayerHandler.QueueFill(regionManager.Number);
         OnColorFinished();
         yield return new WaitSeconds(0.1f);
         suspendLayout = false;

@@ -19,6 +19,7 @@ public sealed partial class SampleSVGTest
         ui.touchZoneController.SetTouchEnable(false);
         SoundManager.PlayButtonClicked();
         DisableSaveGameProgress();
+        mplayerHandler.LeaveSession();
         GlobalPopupController.ShowFullScreenPopup(LoadingText, () => StartRoutine(AsyncLeave()));
     }
 
@@ -67,6 +68,7 @@ public sealed partial class SampleSVGTest
     /// <summary>The window is closing: save as when leaving, the progress picture included, in the frames still left.</summary>
     private void OnWindowClosing()
     {
+        mplayerHandler.LeaveSession();
         if (!gameChanged || gameFinished || leaving || currentGame is null || Host is not { } host) return;
         leaving = true;
         var save = StartRoutine(AsyncSaveDocument(SAVE_TEXTURE_WIDTH));

@@ -9,6 +9,7 @@ using EboPaint.Engine.Core;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.Rendering;
 using EboPaint.Engine.Routines;
+using EboPaint.MPlayer;
 using EboPaint.State;
 using EboPaint.State.Popups;
 
@@ -55,6 +56,7 @@ public sealed partial class SampleSVGTest
             yield break;
         }
         (colorNumberDataList, mdl) = documents.Value;
+        if (MPlayerRequestHandler.mplayEnable) AppendMessageToOnProgress(MPlayerRequestHandler.colorMessages);
         originImageWidth = colorNumberDataList.width;
         originImageHeight = colorNumberDataList.height;
         if (DeviceUtil.IsTablet()) ui.InsetContentForTablet(155f, OFFSET_TABLET_PADDING);
@@ -70,6 +72,8 @@ public sealed partial class SampleSVGTest
         LayOutFinishedControls();
         ui.btnHint.SetAmount(GlobalGameState.GetHintAmount());
         ui.btnFill.SetAmount(GlobalGameState.GetFillAmount());
+        // In a session the first exchange answers before the pieces are built, so its pieces are built coloured.
+        if (MPlayerRequestHandler.mplayEnable) yield return AsyncFirstRefresh();
         yield return ContinueStartNormal();
     }
 
@@ -90,6 +94,8 @@ public sealed partial class SampleSVGTest
         originCameraPosition = MainCamera.Position;
 
         if (visualRegionManagers.Count == 0) StartRoutine(AsyncGameFinished());
+        if (visualRegionManagers.Count > 0 && MPlayerRequestHandler.mplayEnable) StartRoutine(AsyncProcessMPlayerOnStart());
+        else DisableMPlayerOnStart();
         ui.touchZoneController.SetTouchEnable(true);
         IsLoaded = true;
         GlobalPopupController.CloseFullScreenPopup(OnLoadCompleted);

@@ -6,6 +6,7 @@ using EboPaint.Device;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.Rendering;
+using EboPaint.MPlayer;
 using EboPaint.State;
 using EboPaint.State.Daily;
 using EboPaint.State.Popups;
@@ -115,7 +116,10 @@ public sealed partial class SampleSVGTest
         ui.pictureView.PulsePiece(hitRegion.svgItem);
         visualRegionManager.visualRegions.Remove(hitRegion);
         visualRegionManager.progress++;
-        activeColorController?.RefreshUI();
+        // During a session the palette changes without animation: others' pieces change it too.
+        if (MPlayerRequestHandler.MPlayerActive()) activeColorController?.ImediatlyRefreshUI();
+        else activeColorController?.RefreshUI();
+        mplayerHandler.QueuePiece(hitRegion.PieceIndex);
         SoundManager.PlayFillRegion();
         if (visualRegionManager.progress >= visualRegionManager.PieceCount) OnColorFinished();
         CountDailyPiece();
@@ -157,7 +161,8 @@ public sealed partial class SampleSVGTest
             visualRegionManagers.Remove(finished);
             ui.pictureView.PulsePieces(visualRegions.Where(r => r.texturePiece.colorNumber == finished.Number).Select(r => r.svgItem).ToList());
         }
-        ui.hscrollViewController.RemoveCard(card);
+        if (MPlayerRequestHandler.MPlayerActive()) ui.hscrollViewController.ImmediatlyRemoveCard(card);
+        else ui.hscrollViewController.RemoveCard(card);
         activeColorController = null;
         if (ui.hscrollViewController.GetCardCount() > 0)
         {
@@ -174,9 +179,13 @@ public sealed partial class SampleSVGTest
     /// <summary>The artwork is complete: saving stops, the completion routine starts.</summary>
     public void OnGameFinished()
     {
+        mplayerHandler.QueueCompleted();
         DisableSaveGameProgress();
         gameFinished = true;
         StartRoutine(AsyncGameFinished());
+        mplayerHandler.DisableMultiPlayer();
+        ui.pnlMPlayer.SetActive(false);
+        if (ui.pnlMPlayerUsers.IsOpen) ui.pnlMPlayerUsers.CloseDialog();
     }
 
     /// <summary>Counts one filled piece towards today's goal of 50; the 50th grants the day's boosters.</summary>

@@ -86,6 +86,7 @@ public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollView
     {
         this.ui = ui;
         this.services = services;
+        mplayerHandler = AddChild(new MPlayer.MPlayerRequestHandler());
     }
 
     public GameSceneObjects Objects => ui;
@@ -132,10 +133,11 @@ public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollView
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Each frame after all updates: periodic saving, then the play record.</summary>
+    /// <summary>Each frame after all updates: periodic saving, the multiplayer indicators, then the play record.</summary>
     protected override void LateUpdate()
     {
         UpdateSaveGameProgress();
+        UpdateMPlayerIndicators();
         UpdateCommitArtPlay();
         if (IsLoaded) TrackViewMiddle();
     }
