@@ -26,7 +26,8 @@ public sealed class MPlayerBar : Image
         CornerRadius = Theme.RadiusPill;
         ShadowColor = Theme.ShadowColor.WithAlpha(0.12f);
         ShadowBlur = Theme.ShadowBlurSmall;
-        RaycastTarget = true;
+        // Only its button takes clicks: a tap beside it still reaches the picture.
+        RaycastTarget = false;
         AnchorMin = AnchorMax = new Vector2(0.5f, 0);
         Pivot = new Vector2(0.5f, 0);
         SizeDelta = new Vector2(760, BarHeight);

@@ -48,11 +48,13 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>
     /// Opens the game on <paramref name="artwork"/>; <paramref name="prepare"/> may plant files in the data folder first.
-    /// <paramref name="playReports"/> replaces the recording play reports (with <paramref name="deployment"/> naming their service).
+    /// <paramref name="playReports"/> replaces the recording play reports (with <paramref name="deployment"/> naming their service);
+    /// <paramref name="beforeScene"/> runs once the stores are ready, just before the game scene loads.
     /// </summary>
     public static GameFixture Open(TestArtwork artwork, Action<string>? prepare = null, int width = 1280, int height = 720,
         bool install = true, bool replay = false, bool waitLoaded = true, DeviceFacts? facts = null,
-        IPlayReports? playReports = null, DeploymentSettings? deployment = null)
+        IPlayReports? playReports = null, DeploymentSettings? deployment = null,
+        Action<HeadlessHost>? beforeScene = null)
     {
         // First of all: the catalog store, the player state and the popup layer this game uses are the test's own.
         var isolation = IsolationScope.Begin();
@@ -81,6 +83,7 @@ internal sealed class GameFixture : IDisposable
         GlobalPopupController.Install(host);
         host.Scenes.Register(ReturnScene, () => new ReturnTestScene());
         host.Scenes.Register(GameScene.SceneName, () => new GameScene(ReturnScene, services, gallery));
+        beforeScene?.Invoke(host);
         host.Scenes.Load(GameScene.SceneName);
         if (waitLoaded) fixture.WaitLoaded();
         return fixture;
