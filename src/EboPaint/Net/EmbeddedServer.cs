@@ -85,7 +85,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         _app = app;
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
         log($"the embedded content server serves on {address}");
-        return new ServerEndpoints(address + ContentEndpoints.Path, address + "/mplayer/PostMPlayer.ashx");
+        return new ServerEndpoints(address + ContentEndpoints.Path, address + MPlayerConfig.Path);
     }
 
     public async ValueTask DisposeAsync()
