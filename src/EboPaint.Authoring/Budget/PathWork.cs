@@ -25,13 +25,14 @@ public static class PathWork
     public const long ContourPairsBeforeSlowdown = 4_000_000;
 
     /// <summary>
-    /// Units per pair of identical curves, and the count from which each further pair costs far more. Cut shapes
-    /// share a few dozen arcs with the shapes that cut them, which costs little; 84 copies of one circle under a
-    /// translucent layer (27,000 pairs) kept a union busy for over a minute.
+    /// Units per pair of identical segments, and the count from which each further pair costs far more. Cut shapes
+    /// share a few dozen edges and arcs with the shapes that cut them, which costs little; measured here, one
+    /// square under 41 copies of itself (3,444 pairs) took half a second to cut, and 84 copies of one circle under
+    /// a translucent layer (27,000 pairs) kept a union busy for over a minute.
     /// </summary>
-    public const long CurveOverlapUnits = 100;
+    public const long DuplicateUnits = 500;
 
-    public const long CurveOverlapsBeforeSlowdown = 1_000;
+    public const long DuplicatesBeforeSlowdown = 200;
 
     /// <summary>Segment comparisons of the crossing count per unit: comparing is cheap, but not free.</summary>
     public const long ComparisonsPerUnit = 4;
@@ -60,7 +61,7 @@ public static class PathWork
         double cost = count.Segments + (double)count.Comparisons / ComparisonsPerUnit
                       + CrossingUnits * crossings * (1 + crossings / CrossingsBeforeSlowdown)
                       + ContourPairUnits * pairs * (1 + pairs / ContourPairsBeforeSlowdown)
-                      + (double)CurveOverlapUnits * count.CurveOverlaps * (1 + (double)count.CurveOverlaps / CurveOverlapsBeforeSlowdown);
+                      + (double)DuplicateUnits * count.Duplicates * (1 + (double)count.Duplicates / DuplicatesBeforeSlowdown);
         if (cost > allowance && count.Crossings > 0)
             throw new WorkBudgetExceededException($"its outlines cross {count.Crossings:N0} times in one path operation, more than the geometry work a step may take");
         if (cost > allowance)

@@ -16,8 +16,8 @@ public static class SegmentCrossings
     /// horizontal extents overlap (path operations sort contours against one another along that axis: a
     /// thousand dashes in a column cost them far more than a thousand spread over the page).
     /// </summary>
-    /// <param name="CurveOverlaps">Crossings that are the same curve twice (a shape stacked on copies of itself), which path operations resolve slowest of all.</param>
-    public readonly record struct Count(long Segments, long Crossings, long Comparisons, bool Complete, long OverlappingContours = 0, long CurveOverlaps = 0);
+    /// <param name="Duplicates">Crossings that are the same segment twice (a shape stacked on copies of itself), which path operations resolve slowest of all.</param>
+    public readonly record struct Count(long Segments, long Crossings, long Comparisons, bool Complete, long OverlappingContours = 0, long Duplicates = 0);
 
     private readonly record struct Segment(float X0, float Y0, float X1, float Y1, bool Curve = false)
     {
@@ -118,7 +118,7 @@ public static class SegmentCrossings
                 (cells[y * side + x] ??= []).Add(i);
         }
 
-        long crossings = 0, curveOverlaps = 0;
+        long crossings = 0, duplicates = 0;
         for (int c = 0; c < cells.Length; c++)
         {
             var cell = cells[c];
@@ -139,10 +139,10 @@ public static class SegmentCrossings
                 bool same = SameEnds(p, q);
                 if (!same && !Cross(p, q)) continue;
                 crossings++;
-                if (same && p.Curve && q.Curve) curveOverlaps++;
+                if (same) duplicates++;
             }
         }
-        return new Count(n, crossings, comparisons, true, CurveOverlaps: curveOverlaps);
+        return new Count(n, crossings, comparisons, true, Duplicates: duplicates);
     }
 
     // A proper crossing (each segment's ends lie strictly on both sides of the other; shared ends do not

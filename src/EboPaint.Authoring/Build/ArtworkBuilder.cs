@@ -54,7 +54,7 @@ public static class ArtworkBuilder
 
             var (playable, _) = PlayabilityRepair.Run(pieces, document.Width, document.Height, options, parallelism, report, budget);
             if (playable.Count == 0) return BuildResult.Failure($"{name}: no playable piece (every shape is hidden or too small)", report.Lines());
-            var (map, regionPng) = RegionMapRenderer.Render(playable, document.Width, document.Height, encode: true);
+            var (map, regionPng) = RegionMapRenderer.Render(playable, document.Width, document.Height, encode: true, budget);
 
             var (colors, meshes, grays, smallest) = PackageDocuments.Assemble(playable, map, document.Width, document.Height, options.MergeThreshold);
             byte[] thumbPng = ThumbnailRenderer.Render(playable, grays, document.Width, document.Height);

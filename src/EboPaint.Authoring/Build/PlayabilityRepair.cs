@@ -22,7 +22,7 @@ internal static class PlayabilityRepair
     {
         for (int pass = 0; ; pass++)
         {
-            var (map, _) = RegionMapRenderer.Render(pieces, width, height, encode: false);
+            var (map, _) = RegionMapRenderer.Render(pieces, width, height, encode: false, budget);
             var visible = map.CountPixels(pieces.Count);
             var small = new List<int>();
             for (int k = 0; k < pieces.Count; k++)

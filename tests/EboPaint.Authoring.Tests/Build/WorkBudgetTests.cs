@@ -54,6 +54,18 @@ public sealed class WorkBudgetTests
         Assert.Matches(@"too complex: its outlines (cross [\d,]+ times in one path operation|are too many or too long to compare)", package.Result.Message);
     }
 
+    [Theory]
+    // Cutting the overlay along each copy: Skia resolves segments lying on one another slowest of all.
+    [InlineData("<g transform=\"rotate(10)\">{0}</g><rect width=\"100\" height=\"100\" fill=\"#fff\" fill-opacity=\"0.5\"/>", "<rect x=\"40\" width=\"20\" height=\"20\" fill=\"#06c\"/>", 300, "too complex: its outlines cross")]
+    // Every copy is drawn whole into the region map, again in each pass of the playability repair.
+    [InlineData("{0}", "<rect width=\"100\" height=\"100\" fill=\"#06c\"/>", 2_000, "too complex: one step of its region map drawing")]
+    public void A_shape_stacked_on_its_own_copies_is_too_complex(string body, string shape, int copies, string reason)
+    {
+        using var package = BuiltPackage.Of(Svg(string.Format(CultureInfo.InvariantCulture, body, string.Concat(Enumerable.Repeat(shape, copies)))));
+        Assert.False(package.Result.Ok);
+        Assert.Contains(reason, package.Result.Message);
+    }
+
     [Fact]
     public void The_work_is_the_same_at_any_parallelism_and_the_budget_draws_a_sharp_line()
     {
