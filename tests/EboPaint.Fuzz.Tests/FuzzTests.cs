@@ -10,7 +10,8 @@ namespace EboPaint.Fuzz.Tests;
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output)
 {
-    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 3, 2, 4);
+    // Few enough that the other test projects, running beside this one, keep their cores.
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 2, 3);
 
     [Fact]
     public void Every_input_kind_ends_cleanly_for_every_case()

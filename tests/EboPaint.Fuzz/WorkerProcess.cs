@@ -40,6 +40,12 @@ internal sealed class WorkerProcess : IDisposable
         start.Environment["DOTNET_gcServer"] = "0";
         var worker = new WorkerProcess(new Process { StartInfo = start });
         worker._process.Start();
+        // Below the other processes of a test run, so that tests counting on a timely thread elsewhere are not starved.
+        try
+        {
+            worker._process.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
         worker._process.BeginErrorReadLine();
         return worker;
     }
