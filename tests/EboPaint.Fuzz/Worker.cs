@@ -16,7 +16,7 @@ public static class Worker
 
     public static int Run(TextReader input, TextWriter output)
     {
-        string scratch = Directory.CreateTempSubdirectory("ebo-fuzz-").FullName;
+        string scratch = ScratchFolder();
         try
         {
             var generator = new CaseGenerator(scratch);
@@ -38,6 +38,22 @@ public static class Worker
             }
             catch (IOException) { }
         }
+    }
+
+    // In memory where the system offers it: a build syncs each package file it writes, and thousands of
+    // syncs would slow the disk for every other test of the run.
+    private static string ScratchFolder()
+    {
+        const string memory = "/dev/shm";
+        if (Directory.Exists(memory))
+        {
+            try
+            {
+                return Directory.CreateDirectory(Path.Combine(memory, "ebo-fuzz-" + Guid.NewGuid().ToString("N"))).FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return Directory.CreateTempSubdirectory("ebo-fuzz-").FullName;
     }
 
     public static CaseResult RunCase(FuzzCase fuzzCase, CaseGenerator generator, string scratch)
