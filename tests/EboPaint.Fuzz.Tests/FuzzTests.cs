@@ -10,19 +10,27 @@ namespace EboPaint.Fuzz.Tests;
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output)
 {
-    // Few enough that the other test projects, running beside this one, keep their cores.
+    // Few enough, and builds few enough, that the other test projects running beside this one keep their cores.
     private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 2, 3);
+
+    private static readonly FuzzRun.Settings TestRun = new()
+    {
+        CasesPerKind = 500,
+        CasesByKind = new Dictionary<string, int> { [InputKinds.SvgBuild.Name] = 120 },
+        Seed = 1,
+        Workers = Workers,
+    };
 
     [Fact]
     public void Every_input_kind_ends_cleanly_for_every_case()
     {
-        var report = FuzzRun.Run(new FuzzRun.Settings { CasesPerKind = 450, Seed = 1, Workers = Workers });
+        var report = FuzzRun.Run(TestRun);
         output.WriteLine(report.Table());
 
         Assert.True(report.Failures.Count == 0, report.Table());
         foreach (string kind in report.Settings.Kinds)
         {
-            Assert.Equal(450, report.Results.Count(r => r.Kind == kind));
+            Assert.Equal(TestRun.CasesOf(kind), report.Results.Count(r => r.Kind == kind));
             Assert.True(report.Count(kind, CaseOutcome.CleanFailure) > 0, $"{kind}: no case was refused, so the mutations reach nothing");
         }
     }

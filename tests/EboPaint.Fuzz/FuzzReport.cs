@@ -21,7 +21,7 @@ public sealed class FuzzReport(FuzzRun.Settings settings, IReadOnlyList<CaseResu
     {
         var text = new StringBuilder();
         text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"fuzz run: seed {Settings.Seed}, {Settings.CasesPerKind:N0} cases per kind, {Settings.Workers} workers, limits {Settings.CaseTimeLimit.TotalSeconds:0} s and {Settings.MemoryLimitBytes / (1024 * 1024):N0} MB per case; {Elapsed.TotalSeconds:0.0} s, {WorkersReplaced} workers replaced"));
+            $"fuzz run: seed {Settings.Seed}, {Results.Count:N0} cases, {Settings.Workers} workers, limits {Settings.CaseTimeLimit.TotalSeconds:0} s and {Settings.MemoryLimitBytes / (1024 * 1024):N0} MB per case; {Elapsed.TotalSeconds:0.0} s, {WorkersReplaced} workers replaced"));
         text.AppendLine($"{"kind",-10} {"cases",7} {"accepted",9} {"clean failures",15} {"crashes",8} {"hangs",6} {"over memory",12} {"slowest",9} {"most allocated",15} {"most resident",14}");
         foreach (string kind in Settings.Kinds)
         {

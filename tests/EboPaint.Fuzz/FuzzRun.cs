@@ -14,6 +14,11 @@ public sealed class FuzzRun
     {
         public IReadOnlyList<string> Kinds { get; init; } = InputKinds.All.Select(k => k.Name).ToList();
         public int CasesPerKind { get; init; } = 500;
+
+        /// <summary>Other counts for some kinds (a build costs a hundred times a read).</summary>
+        public IReadOnlyDictionary<string, int> CasesByKind { get; init; } = new Dictionary<string, int>();
+
+        public int CasesOf(string kind) => CasesByKind.TryGetValue(kind, out int cases) ? cases : CasesPerKind;
         public int Seed { get; init; } = 1;
         public int Workers { get; init; } = Math.Clamp(Environment.ProcessorCount / 3, 2, 6);
         public TimeSpan CaseTimeLimit { get; init; } = TimeSpan.FromSeconds(10);
@@ -24,8 +29,8 @@ public sealed class FuzzRun
     {
         // Kinds interleaved, so every worker sees every kind and slow kinds do not all land at the end.
         var queue = new ConcurrentQueue<FuzzCase>(
-            Enumerable.Range(0, settings.CasesPerKind)
-                .SelectMany(i => settings.Kinds.Select(kind => new FuzzCase(kind, settings.Seed, i))));
+            Enumerable.Range(0, settings.Kinds.Max(settings.CasesOf))
+                .SelectMany(i => settings.Kinds.Where(kind => i < settings.CasesOf(kind)).Select(kind => new FuzzCase(kind, settings.Seed, i))));
         var results = new ConcurrentBag<CaseResult>();
         int replaced = 0;
         var started = System.Diagnostics.Stopwatch.StartNew();

@@ -144,7 +144,7 @@ public static class InputKinds
             string source = Path.Combine(scratch, "art.svg");
             File.WriteAllBytes(source, input);
             string output = Path.Combine(scratch, "package");
-            var result = ArtworkBuilder.Build(new BuildRequest(source, 1, output) { Options = new BuildOptions { MaxParallelism = 2 } });
+            var result = ArtworkBuilder.Build(new BuildRequest(source, 1, output) { Options = new BuildOptions { MaxParallelism = 1 } });
             if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
             return result.Ok ? (CaseOutcome.Accepted, "built") : (CaseOutcome.CleanFailure, Reason(result.Message));
         },
