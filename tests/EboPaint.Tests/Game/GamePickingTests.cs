@@ -149,6 +149,9 @@ public class GamePickingTests
             if (f.StoredProgress() is { } stored) seen.Add(string.Join(",", stored));
             Thread.Sleep(frame < 100 ? 0 : 1);
         }
+        // The save runs off the main thread and syncs to disk: on a busy machine it may land after the frames.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); seen.Count == 0 && waited.Elapsed < TimeSpan.FromSeconds(10); Thread.Sleep(5))
+            if (f.StoredProgress() is { } stored) seen.Add(string.Join(",", stored));
 
         Assert.Equal([string.Join(",", f.Game.onprogress.dataList)], seen);
     }
