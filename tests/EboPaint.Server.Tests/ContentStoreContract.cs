@@ -109,9 +109,13 @@ public abstract class ContentStoreContract<TKind> : IClassFixture<TKind>, IAsync
 
         var trending = await Store.ListTrendingAsync(now.AddDays(-7), 10);
         Assert.Equal([2, 3, 4, 1], trending.Select(r => r.ArticleId));
+        // Published before April first, by plays of all time, then the younger ones: a young catalog still has a list.
         var rewind = await Store.ListRewindAsync("2024-04-01 00:00:00", 10);
-        Assert.Equal([1, 2, 3], rewind.Select(r => r.ArticleId));
-        Assert.Equal(8, await Store.CountPlaysAsync());
+        Assert.Equal([1, 2, 3, 4], rewind.Select(r => r.ArticleId));
+        await Play(4, 9, now);
+        Assert.Equal([1, 2, 3, 4], (await Store.ListRewindAsync("2024-04-01 00:00:00", 10)).Select(r => r.ArticleId));
+        Assert.Equal([4, 1, 2, 3], (await Store.ListRewindAsync("2024-06-01 00:00:00", 10)).Select(r => r.ArticleId));
+        Assert.Equal(17, await Store.CountPlaysAsync());
         Assert.Equal(5, await Store.CountPlaysAsync(1));
     }
 

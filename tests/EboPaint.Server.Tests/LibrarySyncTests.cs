@@ -9,7 +9,7 @@ namespace EboPaint.Server.Tests;
 /// <summary>The catalog follows the built-in library by fingerprint and moves the daily months along with the serving month.</summary>
 public sealed class LibrarySyncTests(SqliteStores stores) : IClassFixture<SqliteStores>, IDisposable
 {
-    private static readonly DateOnly May20 = new(2024, 5, 20);
+    private static readonly DateTime May20 = new(2024, 5, 20, 9, 0, 0);
     private readonly TestLibrary _library = new(perCategory: 3, dailyCount: 6);
 
     public void Dispose() => _library.Dispose();
@@ -62,6 +62,44 @@ public sealed class LibrarySyncTests(SqliteStores stores) : IClassFixture<Sqlite
         // Offset 1, day 31: June has no 31st, so the artwork waits out of every list.
         Assert.Equal(DailyMonths.Unplaced, (await store.GetArtworkAsync(5006))!.MonthId);
         Assert.Equal(202406, (await store.GetArtworkAsync(5002))!.MonthId);
+    }
+
+    [Fact]
+    public async Task Artworks_without_a_stamp_are_published_at_their_first_sync_and_keep_it_so_a_grown_library_pages_newest_first()
+    {
+        foreach (var entry in _library.Index.dataList) entry.dateCreated = string.Empty;
+        _library.Index.Find(1004)!.dateCreated = "2023-12-24 18:00:00";
+        _library.Save();
+        var store = stores.NewStore();
+        await store.MigrateAsync();
+        var sync = new LibrarySync(store, NullLogger.Instance);
+        await sync.SyncAsync(_library.Root, May20);
+        Assert.Equal("2024-05-20 09:00:00", (await store.GetArtworkAsync(1001))!.DateCreated);
+        Assert.Equal("2023-12-24 18:00:00", (await store.GetArtworkAsync(1004))!.DateCreated);
+
+        // A week later: one artwork is new, one rebuilt, and one lost its stamp in a catalog stored before stamps.
+        _library.Add(new LibraryIndexEntry { itemID = 1100, category = "Animals", categoryID = 1, title = "New" });
+        _library.Add(_library.Index.Find(1002)!, variant: 1);
+        _library.Save();
+        await store.UpdatePlacementAsync((await store.GetArtworkAsync(1003))! with { DateCreated = string.Empty });
+        var later = May20.AddDays(7);
+        await sync.SyncAsync(_library.Root, later);
+
+        Assert.Equal("2024-05-27 09:00:00", (await store.GetArtworkAsync(1100))!.DateCreated);
+        Assert.Equal("2024-05-20 09:00:00", (await store.GetArtworkAsync(1002))!.DateCreated);
+        Assert.Equal("2024-05-27 09:00:00", (await store.GetArtworkAsync(1003))!.DateCreated);
+        Assert.Equal("2024-05-01 00:00:00", (await store.GetArtworkAsync(5001))!.DateCreated);
+
+        // Category 1 holds 1001 to 1003 and 1100; category 2 starts at 1004. Pages of one end where they should.
+        var seen = new List<int>();
+        var page = await store.ListArticlesAsync(new ArticleQuery(1, 2));
+        while (page.Count > 0)
+        {
+            Assert.True(seen.Count <= 4, "paging must end");
+            seen.AddRange(page.Select(r => r.ArticleId));
+            page = await store.ListArticlesAsync(new ArticleQuery(1, 2, page[^1].DateCreated, page[^1].ArticleId));
+        }
+        Assert.Equal([1100, 1003, 1002, 1001], seen);
     }
 
     private static int ServingMonth(DateOnly d) => d.Year * 100 + d.Month;

@@ -36,10 +36,12 @@ public sealed class OperatorCommandTests : IDisposable
         var imported = await Run("import", Package(1001), "--category", "40");
         Assert.True(imported.Code == 0, imported.Errors);
         Assert.Equal(0, (await Run("import", Package(1002), "--month", "202405", "--day", "3")).Code);
+        Assert.Equal(0, (await Run("import", Package(1003), "--category", "40", "--date", "2024-02-29")).Code);
 
         var listed = await Run("list");
-        Assert.Contains("1001\tcategory 40", listed.Output);
-        Assert.Contains("1002\tmonth 202405 day 3", listed.Output);
+        Assert.Contains("1001\tcategory 40\tpublished 20", listed.Output);
+        Assert.Contains("1002\tmonth 202405 day 3\tpublished 2024-05-03 00:00:00", listed.Output);
+        Assert.Contains("1003\tcategory 40\tpublished 2024-02-29 00:00:00", listed.Output);
         Assert.DoesNotContain("1002", (await Run("list", "--category", "40")).Output);
 
         Assert.Equal(0, (await Run("page", "add", "1001", "--url", "https://example.org/birds")).Code);
@@ -57,6 +59,7 @@ public sealed class OperatorCommandTests : IDisposable
         { ["import", "PACKAGE", "--category", "77"], "no category 77" },
         { ["import", "PACKAGE", "--month", "202413", "--day", "1"], "yyyyMM" },
         { ["import", "PACKAGE", "--month", "202402", "--day", "30"], "a day that month has" },
+        { ["import", "PACKAGE", "--category", "1", "--date", "next week"], "--date takes" },
         { ["config", "set", "MinVersionCode", "soon"], "whole number" },
         { ["config", "set", "EnableTrending", "maybe"], "true or false" },
         { ["config", "set", "Password", "x"], "not a setting" },

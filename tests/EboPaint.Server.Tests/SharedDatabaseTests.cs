@@ -25,7 +25,7 @@ public sealed class SharedDatabaseTests(PostgresStores stores) : IClassFixture<P
 
             var extra = new TestLibrary(perCategory: 0, dailyCount: 0);
             extra.Add(new LibraryIndexEntry { itemID = 7777, categoryID = 1 });
-            await PackageImport.ImportAsync(servers[0].Store, Path.Combine(extra.Root, "7777"), 7777, new ImportPlacement(1, null, null, "2030-01-01 00:00:00"), Constant.Password);
+            await PackageImport.ImportAsync(servers[0].Store, Path.Combine(extra.Root, "7777"), 7777, new ImportPlacement(1, null, null, "2030-01-01 00:00:00"), Constant.Password, DateTime.Now);
             var page = (await second.JsonAsync("RQAction=4105&CategoryID=1")).GetProperty("dataList");
             Assert.Equal(7777, page[0].GetProperty("itemID").GetInt32());
             Assert.Equal(extra.File(7777, GameData.GetRawUrl(7777)), await second.BytesAsync("RQAction=4109&ArticleID=7777"));

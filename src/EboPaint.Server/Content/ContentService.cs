@@ -22,7 +22,7 @@ public sealed class ContentService(IContentStore store, ServingCalendar calendar
     /// <summary>Plays within this many days make an artwork trend.</summary>
     public const int TrendingDays = 7;
 
-    /// <summary>Rewind offers artworks published at least this many days ago.</summary>
+    /// <summary>Rewind offers artworks published at least this many days ago first.</summary>
     public const int RewindMinimumAgeDays = 30;
 
     /// <summary>A month holds at most one artwork a day, with room to spare for imports.</summary>

@@ -40,7 +40,7 @@ public static class ContentSetup
         await store.MigrateAsync(cancel);
         string? library = app.Configuration[LibraryPathKey];
         if (!string.IsNullOrWhiteSpace(library))
-            await new LibrarySync(store, logger).SyncAsync(library, app.Services.GetRequiredService<ServingCalendar>().Today, cancel);
+            await new LibrarySync(store, logger).SyncAsync(library, app.Services.GetRequiredService<ServingCalendar>().LocalNow, cancel);
         await app.Services.GetRequiredService<MonthKeeper>().EnsureCurrentAsync(cancel);
     }
 }

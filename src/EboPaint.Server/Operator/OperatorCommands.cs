@@ -90,12 +90,15 @@ public static class OperatorCommands
     {
         string folder = a.Word(1, "the package folder");
         int id = a.IntegerOption("id") ?? a.Integer(Path.GetFileName(Path.GetFullPath(folder).TrimEnd('/')), "the package folder's name (or --id)");
-        var placement = new ImportPlacement(a.IntegerOption("category"), a.IntegerOption("month"), a.IntegerOption("day"), a.Option("date"));
+        string? date = a.Option("date") is { } given
+            ? ServingCalendar.ParseStamp(given) ?? throw new OperatorException("--date takes \"yyyy-MM-dd HH:mm:ss\" or yyyy-MM-dd")
+            : null;
+        var placement = new ImportPlacement(a.IntegerOption("category"), a.IntegerOption("month"), a.IntegerOption("day"), date);
         if (placement.MonthId is { } month && (month % 100 is < 1 or > 12 || placement.Day is not { } day || day < 1 || day > DateTime.DaysInMonth(month / 100, month % 100)))
             throw new OperatorException("--month takes yyyyMM and --day a day that month has");
         if (placement.CategoryId is { } category && (await store.ListCategoriesAsync()).All(c => c.CategoryId != category))
             throw new OperatorException($"there is no category {category} (category add {category} TITLE makes one)");
-        var row = await PackageImport.ImportAsync(store, folder, id, placement, Constant.Password);
+        var row = await PackageImport.ImportAsync(store, folder, id, placement, Constant.Password, DateTime.Now);
         output.WriteLine($"imported {Describe(row)}");
     }
 
@@ -118,7 +121,7 @@ public static class OperatorCommands
     {
         string library = a.Word(1, "the library folder");
         using var loggers = LoggerFactory.Create(_ => { });
-        var result = await new LibrarySync(store, loggers.CreateLogger("sync")).SyncAsync(library, DateOnly.FromDateTime(DateTime.Now));
+        var result = await new LibrarySync(store, loggers.CreateLogger("sync")).SyncAsync(library, DateTime.Now);
         output.WriteLine($"library: {result.Added} added, {result.Updated} updated, {result.Removed} removed, {result.Unchanged} unchanged");
     }
 
@@ -206,5 +209,5 @@ public static class OperatorCommands
 
     private static string Describe(ArtworkRow row) =>
         $"{row.ArticleId}\t{(row.IsDaily ? $"month {row.MonthId} day {row.DailyDay}" : $"category {row.CategoryId}")}\t" +
-        $"{row.TotalPieces} pieces\t{row.Source}\t{(row.Title.Length > 0 ? row.Title : "(untitled)")}";
+        $"published {row.DateCreated}\t{row.TotalPieces} pieces\t{row.Source}\t{(row.Title.Length > 0 ? row.Title : "(untitled)")}";
 }

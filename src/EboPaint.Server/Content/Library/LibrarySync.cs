@@ -9,13 +9,16 @@ namespace EboPaint.Server.Content.Library;
 /// or rebuilt package is stored again, an unchanged one is left alone, one the library dropped is removed),
 /// the daily months and the promoted pages made from its artworks. Artworks an operator imported are never
 /// touched, and a library artwork whose id an import already holds is skipped.
+/// A library artwork without a stamp of its own is published when the catalog first takes it in: it keeps the
+/// stamp of that sync through later rebuilds, so a category lists what a grown library added first.
 /// </summary>
 public sealed class LibrarySync(IContentStore store, ILogger logger)
 {
     /// <summary>How many promoted pages the library provides: the first artwork of each of the first categories.</summary>
     public const int PageCount = 5;
 
-    public async Task<LibrarySyncResult> SyncAsync(string packagesRoot, DateOnly servingDay, CancellationToken cancel = default)
+    /// <summary>Syncs the catalog at <paramref name="servingTime"/>, the server's local time (its day places the daily months).</summary>
+    public async Task<LibrarySyncResult> SyncAsync(string packagesRoot, DateTime servingTime, CancellationToken cancel = default)
     {
         var read = LibraryIndexFile.Read(packagesRoot);
         if (read.Index is not { } index)
@@ -24,14 +27,16 @@ public sealed class LibrarySync(IContentStore store, ILogger logger)
             return new LibrarySyncResult(0, 0, 0, 0);
         }
         var result = new LibrarySyncResult(0, 0, 0, 0);
-        await store.WithMaintenanceLockAsync(async () => result = await SyncLockedAsync(index, packagesRoot, servingDay, cancel), cancel);
+        await store.WithMaintenanceLockAsync(async () => result = await SyncLockedAsync(index, packagesRoot, servingTime, cancel), cancel);
         logger.LogInformation("Library sync: {Added} added, {Updated} updated, {Removed} removed, {Unchanged} unchanged",
             result.Added, result.Updated, result.Removed, result.Unchanged);
         return result;
     }
 
-    private async Task<LibrarySyncResult> SyncLockedAsync(LibraryIndex index, string root, DateOnly servingDay, CancellationToken cancel)
+    private async Task<LibrarySyncResult> SyncLockedAsync(LibraryIndex index, string root, DateTime servingTime, CancellationToken cancel)
     {
+        var servingDay = DateOnly.FromDateTime(servingTime);
+        string published = ServingCalendar.Stamp(servingTime);
         await SyncCategoriesAsync(index, cancel);
 
         var stored = (await store.ListAllArtworksAsync(null, cancel)).ToDictionary(a => a.ArticleId);
@@ -47,6 +52,9 @@ public sealed class LibrarySync(IContentStore store, ILogger logger)
                 }
                 if (existing.Fingerprint == entry.buildHash && entry.buildHash.Length > 0)
                 {
+                    // A catalog stored before artworks had stamps gets one now.
+                    if (!entry.IsDaily && existing.DateCreated.Length == 0)
+                        await store.UpdatePlacementAsync(existing with { DateCreated = PublicationStamp(entry, existing, published) }, cancel);
                     unchanged++;
                     continue;
                 }
@@ -56,7 +64,7 @@ public sealed class LibrarySync(IContentStore store, ILogger logger)
                 logger.LogWarning("Library artwork {Id} is skipped: its package in {Folder} is incomplete", entry.itemID, root);
                 continue;
             }
-            var row = ToRow(entry);
+            var row = ToRow(entry) with { DateCreated = PublicationStamp(entry, existing, published) };
             if (row.MonthOffset >= 0) row = DailyMonths.Place(row, servingDay);
             await store.UpsertArtworkAsync(row, files, cancel);
             if (existing is null) added++;
@@ -70,6 +78,14 @@ public sealed class LibrarySync(IContentStore store, ILogger logger)
         await DailyMonths.PlaceAsync(store, servingDay, cancel, force: true);
         await SyncPagesAsync(index, cancel);
         return new LibrarySyncResult(added, updated, removed, unchanged);
+    }
+
+    /// <summary>The library's own stamp (when it is one), else the one the catalog gave the artwork before, else <paramref name="published"/>.</summary>
+    private static string PublicationStamp(LibraryIndexEntry entry, ArtworkRow? existing, string published)
+    {
+        if (ServingCalendar.ParseStamp(entry.dateCreated ?? string.Empty) is { } own) return own;
+        if (existing is { MonthOffset: < 0, DateCreated.Length: > 0 }) return existing.DateCreated;
+        return published;
     }
 
     private async Task SyncCategoriesAsync(LibraryIndex index, CancellationToken cancel)

@@ -11,7 +11,8 @@ public sealed record ImportPlacement(int? CategoryId, int? MonthId, int? Day, st
 /// Imports a package built by the authoring pipeline (the folder holding "raw_{id}", "region_{id}.png",
 /// "raw_2_{id}", "thumb_{id}.png" and its catalog record) into a category or a month. The package is checked
 /// before anything is stored: the colour document must open with the content password and fit the mesh
-/// document, and both pictures must be PNG files.
+/// document, and both pictures must be PNG files. An artwork listed in a category is stamped with the date given,
+/// else its record's, else the one it already had, else the time of its import.
 /// </summary>
 public static class PackageImport
 {
@@ -20,7 +21,7 @@ public static class PackageImport
     private static readonly byte[] PngSignature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     public static async Task<ArtworkRow> ImportAsync(IContentStore store, string folder, int itemID, ImportPlacement placement, string password,
-        CancellationToken cancel = default)
+        DateTime importedAt, CancellationToken cancel = default)
     {
         var files = new ArtworkPackageFiles(Path.GetFullPath(folder), itemID);
         var documents = ArtworkPackageReader.ReadDocuments(files, password);
@@ -36,6 +37,9 @@ public static class PackageImport
         if (!package.Thumbnail.AsSpan().StartsWith(PngSignature)) throw new ImportException("the thumbnail is not a PNG file");
 
         var record = ReadRecord(files.Folder) ?? new GameData();
+        var existing = await store.GetArtworkAsync(itemID, cancel);
+        if (existing is { Source: ContentSource.Library })
+            throw new ImportException($"artwork {itemID} belongs to the built-in library; import under another id");
         var colors = documents.Value.Colors;
         var row = new ArtworkRow
         {
@@ -47,7 +51,10 @@ public static class PackageImport
             TotalColors = colors.dataList.Count,
             HardLevel = record.hardLevel,
             Title = record.title,
-            DateCreated = placement.DateCreated ?? record.dateCreated,
+            DateCreated = placement.DateCreated
+                ?? ServingCalendar.ParseStamp(record.dateCreated ?? string.Empty)
+                ?? (existing is { IsDaily: false, DateCreated.Length: > 0 } ? existing.DateCreated : null)
+                ?? ServingCalendar.Stamp(importedAt),
             Fingerprint = Fingerprint(package),
             Source = ContentSource.Import,
         };
@@ -64,8 +71,6 @@ public static class PackageImport
             { CategoryId: { } category } => row with { CategoryId = category },
             _ => throw new ImportException("name a category (--category ID) or a month and day (--month yyyyMM --day D)"),
         };
-        if (await store.GetArtworkAsync(itemID, cancel) is { Source: ContentSource.Library })
-            throw new ImportException($"artwork {itemID} belongs to the built-in library; import under another id");
         await store.UpsertArtworkAsync(row, package, cancel);
         return row;
     }

@@ -38,7 +38,10 @@ public interface IContentStore
     /// <summary>Library artworks by plays since <paramref name="since"/>, most played first, then newest.</summary>
     Task<IReadOnlyList<ArtworkRow>> ListTrendingAsync(DateTime since, int limit, CancellationToken cancel = default);
 
-    /// <summary>Library artworks published before <paramref name="publishedBefore"/>, most played of all time first, then oldest.</summary>
+    /// <summary>
+    /// Library artworks published before <paramref name="publishedBefore"/>, most played of all time first, then oldest;
+    /// younger ones fill the list after them in the same order, so a young catalog still has a rewind list.
+    /// </summary>
     Task<IReadOnlyList<ArtworkRow>> ListRewindAsync(string publishedBefore, int limit, CancellationToken cancel = default);
 
     /// <summary>Every artwork, or those from one source, by id.</summary>

@@ -184,7 +184,8 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
         return await ListAsync(connection,
             $"SELECT {ArtworkColumns} FROM artworks a " +
             "LEFT JOIN (SELECT article_id, COUNT(*) AS n FROM plays GROUP BY article_id) p ON p.article_id = a.article_id " +
-            "WHERE a.month_id = 0 AND a.date_created < @before ORDER BY COALESCE(p.n, 0) DESC, a.date_created ASC, a.article_id ASC LIMIT @n",
+            "WHERE a.month_id = 0 ORDER BY CASE WHEN a.date_created < @before THEN 0 ELSE 1 END, COALESCE(p.n, 0) DESC, " +
+            "a.date_created ASC, a.article_id ASC LIMIT @n",
             ReadArtwork, cancel, ("@before", publishedBefore), ("@n", limit));
     }
 
