@@ -1,5 +1,13 @@
 using System.Reflection;
 using EboPaint.Bench;
+using EboPaint.Bench.Loopback;
+
+// The server suite starts this program again as Kestrel's floor in a process of its own.
+if (args is [KestrelFloor.Command, ..])
+{
+    KestrelFloor.Run(args[1..]);
+    return;
+}
 
 var suites = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

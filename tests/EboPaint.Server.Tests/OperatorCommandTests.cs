@@ -1,4 +1,5 @@
 using EboPaint.Data;
+using EboPaint.Server.Content;
 using EboPaint.Server.Operator;
 using EboPaint.Testing;
 
@@ -101,7 +102,13 @@ public sealed class OperatorCommandTests : IDisposable
         Assert.Equal(381, config.GetProperty("MinVersionCode").GetInt32());
         Assert.False(config.GetProperty("EnableTrending").GetBoolean());
 
+        // The command line is another writer: the running server sees its change within its recheck interval.
         Assert.Equal(0, (await Run("config", "unset", "MinVersionCode")).Code);
-        Assert.Equal(0, (await client.JsonAsync("RQAction=4001")).GetProperty("MinVersionCode").GetInt32());
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((await client.JsonAsync("RQAction=4001")).GetProperty("MinVersionCode").GetInt32() != 0)
+        {
+            Assert.True(watch.Elapsed < AnswerCache.RecheckInterval * 3, "the change did not reach the served configuration");
+            await Task.Delay(50);
+        }
     }
 }

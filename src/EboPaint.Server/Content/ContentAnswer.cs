@@ -12,9 +12,15 @@ public static class ContentAnswer
     public const string PngType = "image/png";
 
     /// <summary>The record's compact JSON; every non-ASCII character is a \u escape, so the bytes are pure ASCII.</summary>
-    public static IResult Json<T>(T record) => Results.Bytes(Encoding.ASCII.GetBytes(Data.Json.ToJson(record)), JsonType);
+    public static IResult Json<T>(T record) => Bytes(JsonBytes(record));
 
-    public static IResult File(byte[]? bytes, string contentType) => bytes is { Length: > 0 } ? Results.Bytes(bytes, contentType) : NotFound;
+    /// <summary>The JSON answer of <see cref="Json{T}"/> as bytes, to keep.</summary>
+    public static CachedAnswer JsonBytes<T>(T record) => new(Encoding.ASCII.GetBytes(Data.Json.ToJson(record)), JsonType);
+
+    /// <summary>A stored file as it is, or null (404) when there is none.</summary>
+    public static CachedAnswer? FileBytes(byte[]? bytes, string contentType) => bytes is { Length: > 0 } ? new CachedAnswer(bytes, contentType) : null;
+
+    public static IResult Bytes(CachedAnswer answer) => Results.Bytes(answer.Body, answer.ContentType);
 
     /// <summary>A malformed request or an unknown action: 400 with an empty body.</summary>
     public static IResult BadRequest { get; } = Results.StatusCode(StatusCodes.Status400BadRequest);

@@ -9,9 +9,10 @@ namespace EboPaint.Server.Content;
 /// <summary>
 /// Answers the actions of the content endpoint from the store: the configuration, the category, month and page
 /// lists, artwork lists with their paging, artwork records and package files, the advertising configuration,
-/// and the play commits, which it stores.
+/// and the play commits, which it stores. Every answer read from the catalog goes through the answer cache,
+/// keyed by what the answer depends on.
 /// </summary>
-public sealed class ContentService(IContentStore store, ServingCalendar calendar, MonthKeeper months)
+public sealed class ContentService(IContentStore store, ServingCalendar calendar, MonthKeeper months, AnswerCache cache)
 {
     /// <summary>Artworks per page of a category.</summary>
     public const int PageSize = 24;
@@ -28,23 +29,26 @@ public sealed class ContentService(IContentStore store, ServingCalendar calendar
     /// <summary>A month holds at most one artwork a day, with room to spare for imports.</summary>
     private const int MonthListLimit = 100;
 
+    /// <summary>The trending and rewind lists follow plays, which do not change the catalog: they are kept this long.</summary>
+    public static readonly TimeSpan PlayListMaxAge = TimeSpan.FromSeconds(10);
+
     public async Task<IResult> AnswerAsync(int action, ContentForm form, IPAddress? client, CancellationToken cancel) => action switch
     {
         ContentActions.Configuration => await ConfigurationAsync(client, cancel),
-        ContentActions.Category => ContentAnswer.Json(await CategoriesAsync(cancel)),
-        ContentActions.Daily => ContentAnswer.Json(await MonthsAsync(cancel)),
-        ContentActions.TopPage => ContentAnswer.Json(await PagesAsync(cancel)),
+        ContentActions.Category => await CachedAsync("categories", async () => ContentAnswer.JsonBytes(await CategoriesAsync(cancel)), cancel),
+        ContentActions.Daily => await MonthsAsync(cancel),
+        ContentActions.TopPage => await CachedAsync("pages", async () => ContentAnswer.JsonBytes(await PagesAsync(cancel)), cancel),
         ContentActions.TopPageThumb => await PageImageAsync(form, cancel),
         ContentActions.Article => await ArticlesAsync(form, cancel),
         ContentActions.DailyArticle => await MonthArticlesAsync(form, cancel),
-        ContentActions.TrendingArticle => ContentAnswer.Json(Records(await store.ListTrendingAsync(calendar.UtcNow.AddDays(-TrendingDays), FeatureListSize, cancel))),
-        ContentActions.RewindArticle => ContentAnswer.Json(Records(await store.ListRewindAsync(calendar.StampOf(calendar.Today.AddDays(-RewindMinimumAgeDays)), FeatureListSize, cancel))),
+        ContentActions.TrendingArticle => await TrendingAsync(cancel),
+        ContentActions.RewindArticle => await RewindAsync(cancel),
         ContentActions.ArticleDetail => await ArticleDetailAsync(form, cancel),
         ContentActions.ArticleThumb => await FileAsync(form, PackageFileKind.Thumbnail, ContentAnswer.PngType, cancel),
         ContentActions.ArticleRaw => await FileAsync(form, PackageFileKind.ColorDocument, ContentAnswer.BinaryType, cancel),
         ContentActions.ArticleRegion => await FileAsync(form, PackageFileKind.RegionMap, ContentAnswer.PngType, cancel),
         ContentActions.ArticleMesh => await FileAsync(form, PackageFileKind.MeshDocument, ContentAnswer.BinaryType, cancel),
-        ContentActions.AdConfig => ContentAnswer.Json(AdvertisingConfiguration),
+        ContentActions.AdConfig => ContentAnswer.Bytes(AdvertisingAnswer),
         ContentActions.CommitArtPlay => await CommitAsync(form, client, PlayKind.ArtPlay, cancel),
         ContentActions.CommitDeviceInfo => await CommitAsync(form, client, PlayKind.DeviceInfo, cancel),
         ContentActions.Ping or ContentActions.CommitFeedback => ContentAnswer.Accepted,
@@ -63,14 +67,21 @@ public sealed class ContentService(IContentStore store, ServingCalendar calendar
         rotateReward = true,
     };
 
+    private static readonly CachedAnswer AdvertisingAnswer = ContentAnswer.JsonBytes(AdvertisingConfiguration);
+
     /// <summary>The client's address as the service sees it, IPv4 where the connection is IPv4 over IPv6.</summary>
     public static string ClientAddress(IPAddress? address) =>
         address is null ? string.Empty : (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
 
+    /// <summary>The answer kept under <paramref name="key"/> (one key per thing the answer depends on), else made now; 404 for none.</summary>
+    private async Task<IResult> CachedAsync(string key, Func<Task<CachedAnswer?>> produce, CancellationToken cancel, TimeSpan? maxAge = null) =>
+        await cache.GetAsync(key, produce, cancel, maxAge) is { } answer ? ContentAnswer.Bytes(answer) : ContentAnswer.NotFound;
+
     private async Task<IResult> ConfigurationAsync(IPAddress? client, CancellationToken cancel)
     {
-        var settings = new ContentSettings(await store.GetSettingsAsync(cancel));
-        return ContentAnswer.Json(settings.ToGameConfig(ClientAddress(client)));
+        string address = ClientAddress(client);
+        return await CachedAsync("config|" + address, async () =>
+            ContentAnswer.JsonBytes(new ContentSettings(await store.GetSettingsAsync(cancel)).ToGameConfig(address)), cancel);
     }
 
     private async Task<CategoryList> CategoriesAsync(CancellationToken cancel)
@@ -90,9 +101,14 @@ public sealed class ContentService(IContentStore store, ServingCalendar calendar
         return list;
     }
 
-    private async Task<CategoryList> MonthsAsync(CancellationToken cancel)
+    private async Task<IResult> MonthsAsync(CancellationToken cancel)
     {
         await months.EnsureCurrentAsync(cancel);
+        return await CachedAsync("months", async () => ContentAnswer.JsonBytes(await MonthListAsync(cancel)), cancel);
+    }
+
+    private async Task<CategoryList> MonthListAsync(CancellationToken cancel)
+    {
         var list = new CategoryList();
         foreach (var month in await store.ListMonthsAsync(cancel))
             list.dataList.Add(new Category
@@ -119,7 +135,7 @@ public sealed class ContentService(IContentStore store, ServingCalendar calendar
 
     private async Task<IResult> PageImageAsync(ContentForm form, CancellationToken cancel) =>
         form.Integer(Constant.ItemID) is { } pageId
-            ? ContentAnswer.File(await store.GetPageImageAsync(pageId, cancel), ContentAnswer.PngType)
+            ? await CachedAsync($"page-image|{pageId}", async () => ContentAnswer.FileBytes(await store.GetPageImageAsync(pageId, cancel), ContentAnswer.PngType), cancel)
             : ContentAnswer.BadRequest;
 
     private async Task<IResult> ArticlesAsync(ContentForm form, CancellationToken cancel)
@@ -134,27 +150,39 @@ public sealed class ContentService(IContentStore store, ServingCalendar calendar
                 return ContentAnswer.BadRequest;
             query = query with { CursorDate = cursorDate, CursorId = cursorId, Newer = newer && !next };
         }
-        return ContentAnswer.Json(Records(await store.ListArticlesAsync(query, cancel)));
+        return await CachedAsync($"articles|{query.CategoryId}|{query.CursorId}|{query.Newer}|{query.CursorDate}",
+            async () => ContentAnswer.JsonBytes(Records(await store.ListArticlesAsync(query, cancel))), cancel);
     }
 
     private async Task<IResult> MonthArticlesAsync(ContentForm form, CancellationToken cancel)
     {
         if (form.Integer(Constant.CategoryID) is not { } monthId) return ContentAnswer.BadRequest;
         await months.EnsureCurrentAsync(cancel);
-        var rows = await store.ListMonthArticlesAsync(monthId, calendar.EndOfTodayStamp, MonthListLimit, cancel);
-        return ContentAnswer.Json(Records(rows));
+        string publishedBy = calendar.EndOfTodayStamp;
+        return await CachedAsync($"month|{monthId}|{publishedBy}",
+            async () => ContentAnswer.JsonBytes(Records(await store.ListMonthArticlesAsync(monthId, publishedBy, MonthListLimit, cancel))), cancel);
     }
 
-    private async Task<IResult> ArticleDetailAsync(ContentForm form, CancellationToken cancel)
+    private Task<IResult> TrendingAsync(CancellationToken cancel) =>
+        CachedAsync("trending", async () => ContentAnswer.JsonBytes(Records(
+            await store.ListTrendingAsync(calendar.UtcNow.AddDays(-TrendingDays), FeatureListSize, cancel))), cancel, PlayListMaxAge);
+
+    private Task<IResult> RewindAsync(CancellationToken cancel)
     {
-        if (form.Integer(Constant.ArticleID) is not { } articleId) return ContentAnswer.BadRequest;
-        var row = await store.GetArtworkAsync(articleId, cancel);
-        return row is null ? ContentAnswer.NotFound : ContentAnswer.Json(Records([row]));
+        string before = calendar.StampOf(calendar.Today.AddDays(-RewindMinimumAgeDays));
+        return CachedAsync("rewind|" + before, async () => ContentAnswer.JsonBytes(Records(
+            await store.ListRewindAsync(before, FeatureListSize, cancel))), cancel, PlayListMaxAge);
     }
+
+    private async Task<IResult> ArticleDetailAsync(ContentForm form, CancellationToken cancel) =>
+        form.Integer(Constant.ArticleID) is { } articleId
+            ? await CachedAsync($"detail|{articleId}", async () =>
+                await store.GetArtworkAsync(articleId, cancel) is { } row ? ContentAnswer.JsonBytes(Records([row])) : null, cancel)
+            : ContentAnswer.BadRequest;
 
     private async Task<IResult> FileAsync(ContentForm form, PackageFileKind kind, string contentType, CancellationToken cancel) =>
         form.Integer(Constant.ArticleID) is { } articleId
-            ? ContentAnswer.File(await store.GetFileAsync(articleId, kind, cancel), contentType)
+            ? await CachedAsync($"file|{articleId}|{(int)kind}", async () => ContentAnswer.FileBytes(await store.GetFileAsync(articleId, kind, cancel), contentType), cancel)
             : ContentAnswer.BadRequest;
 
     private async Task<IResult> CommitAsync(ContentForm form, IPAddress? client, PlayKind kind, CancellationToken cancel)

@@ -25,6 +25,9 @@ public static class ContentSetup
         builder.Services.AddSingleton<ServingCalendar>();
         builder.Services.AddSingleton<MonthKeeper>();
         builder.Services.AddSingleton<ContentService>();
+        long cacheBytes = Math.Max(1, builder.Configuration.GetValue(AnswerCache.SizeKey, AnswerCache.DefaultMegabytes)) * 1024L * 1024L;
+        builder.Services.AddSingleton(services => new AnswerCache(services.GetRequiredService<IContentStore>(),
+            services.GetRequiredService<TimeProvider>(), cacheBytes));
         // A host that registered a clock of its own (a test pinning the date) keeps it.
         builder.Services.TryAddSingleton(TimeProvider.System);
         return builder;

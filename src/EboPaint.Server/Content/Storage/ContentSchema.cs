@@ -61,5 +61,13 @@ public static class ContentSchema
         CREATE INDEX plays_by_time ON plays (played_at, article_id);
         CREATE INDEX plays_by_article ON plays (article_id);
         """,
+        // The catalog's version, moved on by every catalog write, tells instances when their answers went stale;
+        // a category page is read from one index walk, however many artworks the other lists hold.
+        """
+        CREATE TABLE catalog_version (version BIGINT NOT NULL);
+        INSERT INTO catalog_version (version) VALUES (1);
+        DROP INDEX artworks_by_category;
+        CREATE INDEX artworks_listed ON artworks (category_id, month_id, date_created, article_id);
+        """,
     ];
 }

@@ -13,6 +13,15 @@ public interface IContentStore
     /// <summary>Creates the schema or brings it to the current version; safe to run from several instances at once.</summary>
     Task MigrateAsync(CancellationToken cancel = default);
 
+    /// <summary>
+    /// The catalog's version in the database: every write of settings, categories, months, pages or artworks, by
+    /// any instance or the operator's command line, moves it on in the same transaction (play reports do not).
+    /// </summary>
+    Task<long> GetCatalogVersionAsync(CancellationToken cancel = default);
+
+    /// <summary>How many catalog writes went through this store object; a cache sees its own instance's changes at once.</summary>
+    long CatalogWrites { get; }
+
     Task<IReadOnlyDictionary<string, string>> GetSettingsAsync(CancellationToken cancel = default);
     Task SetSettingAsync(string name, string value, CancellationToken cancel = default);
     Task<bool> RemoveSettingAsync(string name, CancellationToken cancel = default);

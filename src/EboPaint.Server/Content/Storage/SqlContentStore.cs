@@ -50,19 +50,13 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
         return rows.ToDictionary(r => r.Name, r => r.Value, StringComparer.Ordinal);
     }
 
-    public async Task SetSettingAsync(string name, string value, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null,
+    public Task SetSettingAsync(string name, string value, CancellationToken cancel = default) =>
+        WriteCatalogAsync(
             "INSERT INTO settings (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
             cancel, ("@n", name), ("@v", value));
-    }
 
-    public async Task<bool> RemoveSettingAsync(string name, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "DELETE FROM settings WHERE name = @n", cancel, ("@n", name)) > 0;
-    }
+    public async Task<bool> RemoveSettingAsync(string name, CancellationToken cancel = default) =>
+        await WriteCatalogAsync("DELETE FROM settings WHERE name = @n", cancel, ("@n", name)) > 0;
 
     // Categories and months.
 
@@ -73,20 +67,14 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
             r => new CategoryRow(r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetString(3)), cancel);
     }
 
-    public async Task UpsertCategoryAsync(CategoryRow category, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null,
+    public Task UpsertCategoryAsync(CategoryRow category, CancellationToken cancel = default) =>
+        WriteCatalogAsync(
             "INSERT INTO categories (category_id, title, sort_order, source) VALUES (@id, @t, @o, @s) " +
             "ON CONFLICT (category_id) DO UPDATE SET title = excluded.title, sort_order = excluded.sort_order, source = excluded.source",
             cancel, ("@id", category.CategoryId), ("@t", category.Title), ("@o", category.SortOrder), ("@s", category.Source));
-    }
 
-    public async Task<bool> RemoveCategoryAsync(int categoryId, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "DELETE FROM categories WHERE category_id = @id", cancel, ("@id", categoryId)) > 0;
-    }
+    public async Task<bool> RemoveCategoryAsync(int categoryId, CancellationToken cancel = default) =>
+        await WriteCatalogAsync("DELETE FROM categories WHERE category_id = @id", cancel, ("@id", categoryId)) > 0;
 
     public async Task<IReadOnlyList<MonthRow>> ListMonthsAsync(CancellationToken cancel = default)
     {
@@ -95,16 +83,15 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
             r => new MonthRow(r.GetInt32(0), r.GetString(1), r.GetInt32(2)), cancel);
     }
 
-    public async Task ReplaceMonthsAsync(IReadOnlyList<MonthRow> months, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await ExecuteAsync(connection, transaction, "DELETE FROM months", cancel);
-        foreach (var month in months)
-            await ExecuteAsync(connection, transaction, "INSERT INTO months (month_id, title, year) VALUES (@id, @t, @y)", cancel,
-                ("@id", month.MonthId), ("@t", month.Title), ("@y", month.Year));
-        await transaction.CommitAsync(cancel);
-    }
+    public Task ReplaceMonthsAsync(IReadOnlyList<MonthRow> months, CancellationToken cancel = default) =>
+        WriteCatalogAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction, "DELETE FROM months", cancel);
+            foreach (var month in months)
+                await ExecuteAsync(connection, transaction, "INSERT INTO months (month_id, title, year) VALUES (@id, @t, @y)", cancel,
+                    ("@id", month.MonthId), ("@t", month.Title), ("@y", month.Year));
+            return 0;
+        }, cancel);
 
     // Pages.
 
@@ -122,22 +109,16 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
         return await ScalarAsync(connection, null, "SELECT image FROM pages WHERE page_id = @id", cancel, ("@id", pageId)) as byte[];
     }
 
-    public async Task UpsertPageAsync(PageRow page, byte[] image, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null,
+    public Task UpsertPageAsync(PageRow page, byte[] image, CancellationToken cancel = default) =>
+        WriteCatalogAsync(
             "INSERT INTO pages (page_id, article_id, target_url, event_name, sort_order, image, source) VALUES (@id, @a, @u, @e, @o, @i, @s) " +
             "ON CONFLICT (page_id) DO UPDATE SET article_id = excluded.article_id, target_url = excluded.target_url, " +
             "event_name = excluded.event_name, sort_order = excluded.sort_order, image = excluded.image, source = excluded.source",
             cancel, ("@id", page.PageId), ("@a", page.ArticleId), ("@u", page.TargetUrl), ("@e", page.EventName),
             ("@o", page.SortOrder), ("@i", image), ("@s", page.Source));
-    }
 
-    public async Task<bool> RemovePageAsync(int pageId, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "DELETE FROM pages WHERE page_id = @id", cancel, ("@id", pageId)) > 0;
-    }
+    public async Task<bool> RemovePageAsync(int pageId, CancellationToken cancel = default) =>
+        await WriteCatalogAsync("DELETE FROM pages WHERE page_id = @id", cancel, ("@id", pageId)) > 0;
 
     // Artwork lists.
 
@@ -213,11 +194,10 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
 
     // Artwork changes.
 
-    public async Task UpsertArtworkAsync(ArtworkRow artwork, PackageBytes files, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await ExecuteAsync(connection, transaction,
+    public Task UpsertArtworkAsync(ArtworkRow artwork, PackageBytes files, CancellationToken cancel = default) =>
+        WriteCatalogAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction,
             "INSERT INTO artworks (article_id, category_id, month_id, daily_day, month_offset, date_created, item_kind, width, height, " +
             "total_pieces, total_colors, hard_level, title, time_new, is_new, fingerprint, source) VALUES " +
             "(@id, @c, @m, @day, @off, @d, @k, @w, @h, @tp, @tc, @hl, @t, @tn, @new, @f, @s) " +
@@ -226,34 +206,28 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
             "item_kind = excluded.item_kind, width = excluded.width, height = excluded.height, total_pieces = excluded.total_pieces, " +
             "total_colors = excluded.total_colors, hard_level = excluded.hard_level, title = excluded.title, time_new = excluded.time_new, " +
             "is_new = excluded.is_new, fingerprint = excluded.fingerprint, source = excluded.source",
-            cancel, ArtworkParameters(artwork));
-        foreach (var (kind, bytes) in files.All)
-            await ExecuteAsync(connection, transaction,
-                "INSERT INTO artwork_files (article_id, kind, bytes) VALUES (@id, @k, @b) " +
-                "ON CONFLICT (article_id, kind) DO UPDATE SET bytes = excluded.bytes",
-                cancel, ("@id", artwork.ArticleId), ("@k", (int)kind), ("@b", bytes));
-        await transaction.CommitAsync(cancel);
-    }
+                cancel, ArtworkParameters(artwork));
+            foreach (var (kind, bytes) in files.All)
+                await ExecuteAsync(connection, transaction,
+                    "INSERT INTO artwork_files (article_id, kind, bytes) VALUES (@id, @k, @b) " +
+                    "ON CONFLICT (article_id, kind) DO UPDATE SET bytes = excluded.bytes",
+                    cancel, ("@id", artwork.ArticleId), ("@k", (int)kind), ("@b", bytes));
+            return 0;
+        }, cancel);
 
-    public async Task UpdatePlacementAsync(ArtworkRow artwork, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null,
+    public Task UpdatePlacementAsync(ArtworkRow artwork, CancellationToken cancel = default) =>
+        WriteCatalogAsync(
             "UPDATE artworks SET category_id = @c, month_id = @m, daily_day = @day, date_created = @d WHERE article_id = @id",
             cancel, ("@id", artwork.ArticleId), ("@c", artwork.CategoryId), ("@m", artwork.MonthId), ("@day", artwork.DailyDay),
             ("@d", artwork.DateCreated));
-    }
 
-    public async Task<bool> RemoveArtworkAsync(int articleId, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await ExecuteAsync(connection, transaction, "DELETE FROM artwork_files WHERE article_id = @id", cancel, ("@id", articleId));
-        await ExecuteAsync(connection, transaction, "DELETE FROM pages WHERE article_id = @id", cancel, ("@id", articleId));
-        int removed = await ExecuteAsync(connection, transaction, "DELETE FROM artworks WHERE article_id = @id", cancel, ("@id", articleId));
-        await transaction.CommitAsync(cancel);
-        return removed > 0;
-    }
+    public async Task<bool> RemoveArtworkAsync(int articleId, CancellationToken cancel = default) =>
+        await WriteCatalogAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction, "DELETE FROM artwork_files WHERE article_id = @id", cancel, ("@id", articleId));
+            await ExecuteAsync(connection, transaction, "DELETE FROM pages WHERE article_id = @id", cancel, ("@id", articleId));
+            return await ExecuteAsync(connection, transaction, "DELETE FROM artworks WHERE article_id = @id", cancel, ("@id", articleId));
+        }, cancel) > 0;
 
     // Plays.
 
@@ -276,6 +250,33 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
     }
 
     public Task WithMaintenanceLockAsync(Func<Task> work, CancellationToken cancel = default) => dialect.WithMaintenanceLockAsync(work, cancel);
+
+    // The catalog's version.
+
+    private long _catalogWrites;
+
+    public long CatalogWrites => Interlocked.Read(ref _catalogWrites);
+
+    public async Task<long> GetCatalogVersionAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return Convert.ToInt64(await ScalarAsync(connection, null, "SELECT version FROM catalog_version", cancel), CultureInfo.InvariantCulture);
+    }
+
+    private Task<int> WriteCatalogAsync(string sql, CancellationToken cancel, params (string, object)[] parameters) =>
+        WriteCatalogAsync((connection, transaction) => ExecuteAsync(connection, transaction, sql, cancel, parameters), cancel);
+
+    /// <summary>Runs a catalog write and moves the catalog's version on, in one transaction.</summary>
+    private async Task<int> WriteCatalogAsync(Func<DbConnection, DbTransaction, Task<int>> write, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        int changed = await write(connection, transaction);
+        await ExecuteAsync(connection, transaction, "UPDATE catalog_version SET version = version + 1", cancel);
+        await transaction.CommitAsync(cancel);
+        Interlocked.Increment(ref _catalogWrites);
+        return changed;
+    }
 
     // Plumbing.
 

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using System.Globalization;
+using EboPaint.Data;
+
+namespace EboPaint.Bench;
+
+/// <summary>Options given as "--name=value" on the bench's command line.</summary>
+public static class BenchArguments
+{
+    public static int Integer(string name, int fallback)
+    {
+        string prefix = $"--{name}=";
+        string? given = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith(prefix, StringComparison.Ordinal));
+        return given is not null && int.TryParse(given[prefix.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+    }
+}
+
+/// <summary>System tools a suite drives, installed through the repository's apt script when they are missing.</summary>
+public static class BenchTools
+{
+    public static void Require(string package, Func<bool> present)
+    {
+        if (present()) return;
+        string script = Path.Combine(LibraryLocation.FindContentRoot(AppContext.BaseDirectory) ?? LibraryLocation.FindContentRoot(Environment.CurrentDirectory)
+            ?? throw new InvalidOperationException($"{package} is missing (apt-get install {package})"), "..", "scripts", "apt-install.sh");
+        using var install = Process.Start("bash", [script, package]);
+        install.WaitForExit();
+        if (install.ExitCode != 0 || !present()) throw new InvalidOperationException($"{package} is missing and did not install (apt-get install {package})");
+    }
+}
