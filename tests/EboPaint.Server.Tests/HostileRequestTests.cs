@@ -34,7 +34,8 @@ public sealed class HostileRequestTests(SqliteStores stores) : IClassFixture<Sql
 
         Assert.True(status == await client.StatusAsync(body), what);
         if (status == 200) Assert.Equal("{\"dataList\":[]}", Encoding.ASCII.GetString(await client.BytesAsync(body)));
-        Assert.Equal(200, await client.StatusAsync("RQAction=4001"));
+        int after = await client.StatusAsync("RQAction=4001");
+        lock (log) Assert.True(200 == after, string.Join("\n", log));
         Assert.Equal(0, await server.Store.CountPlaysAsync());
         lock (log) Assert.DoesNotContain(log, l => l.StartsWith("Error") || l.StartsWith("Critical"));
     }

@@ -40,7 +40,8 @@ public sealed class RunningServer : IAsyncDisposable
         {
             [StorageOptions.ProviderKey] = storage.Provider,
             [StorageOptions.ConnectionStringKey] = storage.ConnectionString,
-            [ContentSetup.LibraryPathKey] = libraryPath,
+            // No library given: none at all, not the built-in one the server would take by default.
+            [ContentSetup.LibraryPathKey] = libraryPath ?? string.Empty,
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });

@@ -1,3 +1,4 @@
+using EboPaint.Data;
 using EboPaint.Server.Content.Library;
 using EboPaint.Server.Content.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -10,8 +11,8 @@ namespace EboPaint.Server.Content;
 
 /// <summary>
 /// The content service's part of the server: its store (from "Storage:Provider" and "Storage:ConnectionString"),
-/// its clock, and at start the schema migration and, when "Library:Path" names a built library, the sync
-/// with that library.
+/// its clock, and at start the schema migration and the sync with the built library "Library:Path" names: by
+/// default the built-in library the build put beside the server; an empty value turns the sync off.
 /// </summary>
 public static class ContentSetup
 {
@@ -41,9 +42,9 @@ public static class ContentSetup
         var storage = app.Services.GetRequiredService<StorageOptions>();
         logger.LogInformation("Content store: {Store}", storage.Describe());
         await store.MigrateAsync(cancel);
-        string? library = app.Configuration[LibraryPathKey];
-        if (!string.IsNullOrWhiteSpace(library))
-            await new LibrarySync(store, logger).SyncAsync(library, app.Services.GetRequiredService<ServingCalendar>().LocalNow, cancel);
+        string library = app.Configuration[LibraryPathKey] ?? LibraryLocation.BesideApp;
+        if (library.Trim().Length > 0)
+            await new LibrarySync(store, logger).SyncAsync(Path.GetFullPath(library), app.Services.GetRequiredService<ServingCalendar>().LocalNow, cancel);
         await app.Services.GetRequiredService<MonthKeeper>().EnsureCurrentAsync(cancel);
     }
 }

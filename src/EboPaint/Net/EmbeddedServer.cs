@@ -72,7 +72,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             [StorageOptions.ProviderKey] = StorageOptions.Sqlite,
             [StorageOptions.ConnectionStringKey] = StorageOptions.ForSqliteFile(Path.Combine(dataFolder, DatabaseFile)).ConnectionString,
-            [ContentSetup.LibraryPathKey] = libraryFolder,
+            [ContentSetup.LibraryPathKey] = libraryFolder ?? string.Empty,
         });
         builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
         builder.Logging.ClearProviders();
