@@ -130,7 +130,7 @@ public sealed class WebUtil
         }
         catch (Exception e)
         {
-            EngineLog.Info(logUrl ? url + e.Message : e.Message);
+            EngineLog.Info(logUrl ? $"{url}: {e.Message}" : e.Message);
             return [];
         }
     }
