@@ -168,9 +168,12 @@ public sealed class StartSceneTests : IAsyncLifetime
         _host.StepSeconds(BackgroundServices.RetrySeconds + 0.5f);
         Assert.True(Until(() => BackgroundServices.instance!.State == BackgroundState.Waiting));
         await StartServerAsync();
+        // The next attempt comes one wait after the failed one, and its three exchanges bring the app online. (The
+        // exchanges themselves are timed in real time while frames run, so only the wait is measured on the clock.)
+        Assert.True(Until(() => BackgroundServices.instance!.State == BackgroundState.Requesting));
+        double retriedAfter = _host.Clock.UnscaledNow - offlineAt;
+        Assert.InRange(retriedAfter, 2 * BackgroundServices.RetrySeconds, 2 * BackgroundServices.RetrySeconds + 5);
         Assert.True(Until(() => GlobalGameState.ONLINE_MODE));
-        double took = _host.Clock.UnscaledNow - offlineAt;
-        Assert.InRange(took, 2 * BackgroundServices.RetrySeconds, 2 * BackgroundServices.RetrySeconds + 10);
         Assert.Equal(202405, GlobalData.dailyList!.dataList[0].categoryID);
         Assert.NotNull(BackgroundServices.adConfigs);
         // The background services do not fetch the categories again: the offline ones stay.
