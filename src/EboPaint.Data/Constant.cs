@@ -52,6 +52,8 @@ public static class Constant
     public const int SETTINGS_DAILY_FILL_REWARD = 2;
     public const int SETTINGS_BONUS_HINT_REWARD = 3;
     public const int SETTINGS_BONUS_FILL_REWARD = 3;
+    public const int SETTINGS_SPECIAL_GIFT_HINT_REWARD = 5;
+    public const int SETTINGS_SPECIAL_GIFT_FILL_REWARD = 2;
 
     // Sound switch keys: ints in the preference store, 1 (on) when absent.
 

@@ -28,6 +28,7 @@ public sealed partial class SampleSVGTest
     /// <summary>The completion routine: saves the result, marks the artwork finished, reports it, shows the finished view.</summary>
     public IEnumerator AsyncGameFinished()
     {
+        EndSpecialGift();
         yield return WaitOneFrame.Instance;
         if (gameChanged)
         {

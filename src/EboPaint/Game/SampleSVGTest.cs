@@ -133,12 +133,13 @@ public sealed partial class SampleSVGTest : Node, TouchZoneDelegate, HScrollView
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Each frame after all updates: periodic saving, the multiplayer indicators, then the play record.</summary>
+    /// <summary>Each frame after all updates: periodic saving, the multiplayer indicators, the play record, then the special gift's timing.</summary>
     protected override void LateUpdate()
     {
         UpdateSaveGameProgress();
         UpdateMPlayerIndicators();
         UpdateCommitArtPlay();
+        UpdateSpecialGift();
         if (IsLoaded) TrackViewMiddle();
     }
 
