@@ -20,6 +20,7 @@ public class DeploymentSettings
     public const int MaxPort = 65535;
     public const string DefaultStorePage = "https://ebopaint.app/";
     public const string DefaultWebSearch = "https://www.google.com";
+    public const string DefaultConsentStatus = "required";
 
     /// <summary>Content password: 32 printable ASCII characters, equal to the content service's.</summary>
     public string password = ArchivePasswords.DefaultContent;
@@ -44,6 +45,12 @@ public class DeploymentSettings
 
     /// <summary>The web search site; the app appends "/search?q=…".</summary>
     public string webSearch = DefaultWebSearch;
+
+    /// <summary>
+    /// Whether players must be asked before analytics and ad data are kept: "required" (the default) shows the
+    /// consent form once, "not_required" grants everything, any other value keeps everything off.
+    /// </summary>
+    public string consentStatus = DefaultConsentStatus;
 
     /// <summary>
     /// What is wrong with these settings, one line per field; empty when they can be applied.
@@ -81,6 +88,7 @@ public class DeploymentSettings
             embeddedServerPort = embeddedServerPort is >= 0 and <= MaxPort ? embeddedServerPort : defaults.embeddedServerPort,
             storePage = IsWebAddress(storePage) ? storePage : defaults.storePage,
             webSearch = IsWebAddress(webSearch) ? webSearch : defaults.webSearch,
+            consentStatus = consentStatus ?? defaults.consentStatus,
         };
     }
 

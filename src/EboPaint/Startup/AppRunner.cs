@@ -9,6 +9,7 @@ using EboPaint.Foundation.Files;
 using EboPaint.Gallery;
 using EboPaint.Game;
 using EboPaint.Net;
+using EboPaint.Services;
 using EboPaint.State;
 using EboPaint.State.Popups;
 
@@ -85,6 +86,8 @@ public sealed class AppRunner
         string first = SceneNames.First(_options);
         GlobalPopupController.Install(host, withLoadingPanel: _options.OpenItemID is null && first == SceneNames.START);
         host.Scenes.Persistent.AddChild(new BackgroundServices());
+        CloudServicesSetup.Install(host, _environment.Paths.DataDir, _environment.Settings, _environment.Preferences, services.Ready,
+            ContentLocator.FindPackagesRoot(ContentLocator.FindContentRoot()));
         var capture = _options.ScreenshotPath is null ? null : new ScreenshotCapture(host);
 
         RegisterScenes(host, services);

@@ -278,7 +278,21 @@ public sealed class SettingsController : UINode
 
     public void OnButtonRateUsClicked() => StartRoutine(AsyncRateUs());
 
-    public void OnButtonPrivacyClicked() => SoundManager.PlayButtonClicked();
+    /// <summary>The privacy button: the consent form opens over the panel with the player's answer, which they may change.</summary>
+    public void OnButtonPrivacyClicked()
+    {
+        SoundManager.PlayButtonClicked();
+        PrivacyRequested?.Invoke();
+    }
+
+    /// <summary>What the privacy button opens; the services bridge sets it once it runs.</summary>
+    public static Action? PrivacyRequested
+    {
+        get => Privacy.Value;
+        set => Privacy.Value = value;
+    }
+
+    private static readonly Isolated<Action?> Privacy = new(() => null);
 
     private IEnumerator AsyncCleanResources()
     {

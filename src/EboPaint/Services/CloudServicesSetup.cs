@@ -1,0 +1,51 @@
+using EboPaint.Catalog;
+using EboPaint.Data;
+using EboPaint.Engine.Hosting;
+using EboPaint.Engine.Storage;
+using EboPaint.Game;
+using EboPaint.Net;
+using EboPaint.Services.Ads;
+using EboPaint.Services.Analytics;
+using EboPaint.Services.Consent;
+using EboPaint.Services.Push;
+using EboPaint.State;
+using EboPaint.State.Popups;
+
+namespace EboPaint.Services;
+
+/// <summary>
+/// Puts the app's outside services in place for a run: the services bridge and the advertising component under the
+/// host's persistent root, talking to the content server through the request layer, and the game's analytics and
+/// rewarded video pointed at them.
+/// </summary>
+public static class CloudServicesSetup
+{
+    public static CloudServicesUtil Install(EngineHost host, string dataFolder, DeploymentSettings settings, PreferenceStore preferences,
+        Task contentServiceReady, string? packagesRoot)
+    {
+        var log = new EventLog(dataFolder);
+        var ads = host.Scenes.Persistent.AddChild(new AdManager(ShowcaseFrom(packagesRoot), () => GlobalPopupController.keepInstance?.panelDialogs));
+        var services = new CloudServices
+        {
+            Consent = new ConsentInformation(settings.consentStatus, preferences),
+            Analytics = new AnalyticsService(log),
+            Uploader = new AnalyticsUploader(log, WebUtil.UploadValues, ServerUtil.GetDeviceID),
+            Push = new PushMessaging(preferences),
+            Tokens = new DeviceTokenClient(WebUtil.UploadValues),
+            Ads = ads,
+            OutsideServicesReady = () => contentServiceReady.IsCompleted,
+            Online = () => GlobalGameState.ONLINE_MODE && Constant.POST_VANTUS.Length > 0,
+            DeviceId = ServerUtil.GetDeviceID,
+            FormParent = () => GlobalPopupController.keepInstance?.panelDialogs,
+        };
+        var bridge = host.Scenes.Persistent.AddChild(new CloudServicesUtil(services));
+        GameServices.Current.Analytics = bridge;
+        GameServices.Current.Ads = ads;
+        return bridge;
+    }
+
+    /// <summary>The sponsored breaks show the built-in library's artworks; personalised ones lean to what the player played.</summary>
+    public static ShowcaseSource ShowcaseFrom(string? packagesRoot) => new(
+        () => BuiltLibrary.Load(packagesRoot).Artworks.Select(a => new ShowcaseCandidate(a.ItemID, a.Title, a.Category, a.ThumbnailPath)).ToList(),
+        () => (GlobalData.userArtsInt?.dataList ?? []).ToHashSet());
+}
