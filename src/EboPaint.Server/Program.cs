@@ -1,5 +1,7 @@
+using EboPaint.Server.Analytics;
 using EboPaint.Server.Content;
 using EboPaint.Server.MPlayer;
+using EboPaint.Server.Push;
 using EboPaint.Server.Operator;
 using Microsoft.AspNetCore.Builder;
 
@@ -26,11 +28,15 @@ public static class Program
         builder.AddServerBasics();
         builder.AddContentService();
         builder.AddMPlayerService();
+        builder.AddAnalyticsService();
+        builder.AddPushService();
 
         var app = builder.Build();
         app.UseServerBasics();
         app.MapContentEndpoints();
         app.MapMPlayerEndpoints();
+        app.MapAnalyticsEndpoints();
+        app.MapPushEndpoints();
         return app;
     }
 
@@ -39,5 +45,7 @@ public static class Program
     {
         await app.PrepareContentAsync(cancel);
         await app.PrepareMPlayerAsync(cancel);
+        await app.PrepareAnalyticsAsync(cancel);
+        await app.PreparePushAsync(cancel);
     }
 }

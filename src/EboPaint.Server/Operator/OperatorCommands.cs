@@ -28,11 +28,15 @@ public static class OperatorCommands
           category list | add ID TITLE [--order N] | remove ID
           page list | add ARTICLEID [--url URL] [--event NAME] [--order N] | remove PAGEID
           config list | set NAME VALUE | unset NAME
+          analytics counts [--from yyyy-MM-dd] [--to yyyy-MM-dd]   events per day and name (UTC; the last 30 days by default)
+          analytics device DEVICEID [--limit N]                    the events one device sent
+          tokens list                        the device-token documents
+          topic list TOPIC | subscribe TOPIC --idle-days N         a topic's devices; subscribe devices idle that long
           help                               show this text
         Store: --sqlite FILE | --postgres CONNECTION (default: content.db in the working folder)
         """;
 
-    private static readonly HashSet<string> Commands = ["import", "list", "remove", "sync", "category", "page", "config", "help", "--help"];
+    private static readonly HashSet<string> Commands = ["import", "list", "remove", "sync", "category", "page", "config", "analytics", "tokens", "topic", "help", "--help"];
 
     public static bool IsCommand(IReadOnlyList<string> args) => args.Count > 0 && Commands.Contains(args[0]);
 
@@ -48,7 +52,13 @@ public static class OperatorCommands
         }
         try
         {
-            var store = OpenStore(arguments);
+            var storage = OpenStorage(arguments);
+            if (ServiceCommands.Handles(arguments))
+            {
+                await ServiceCommands.RunAsync(storage, arguments, output);
+                return 0;
+            }
+            var store = storage.CreateStore();
             await store.MigrateAsync();
             await RunAsync(store, arguments, output);
             return 0;
@@ -60,7 +70,7 @@ public static class OperatorCommands
         }
     }
 
-    private static IContentStore OpenStore(OperatorArguments arguments)
+    private static StorageOptions OpenStorage(OperatorArguments arguments)
     {
         var settings = new Dictionary<string, string?>();
         foreach (var (name, value) in arguments.Options) settings[name] = value;
@@ -71,7 +81,7 @@ public static class OperatorCommands
             settings[StorageOptions.ConnectionStringKey] = connection;
         }
         var configuration = new ConfigurationBuilder().AddEnvironmentVariables().AddInMemoryCollection(settings).Build();
-        return StorageOptions.From(configuration, Environment.CurrentDirectory).CreateStore();
+        return StorageOptions.From(configuration, Environment.CurrentDirectory);
     }
 
     private static Task RunAsync(IContentStore store, OperatorArguments a, TextWriter output) => a.Words[0] switch

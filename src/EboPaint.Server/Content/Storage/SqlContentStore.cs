@@ -1,5 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
+using EboPaint.Server.Storage;
+using static EboPaint.Server.Storage.SqlCommands;
 
 namespace EboPaint.Server.Content.Storage;
 
@@ -19,27 +21,8 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
 
     public string Provider => dialect.Provider;
 
-    public async Task MigrateAsync(CancellationToken cancel = default)
-    {
-        if (dialect is SqliteDialect sqlite) await sqlite.UseWriteAheadLogAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await dialect.LockForMigrationAsync(connection, transaction, cancel);
-        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
-        int version = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel) ?? 0,
-            CultureInfo.InvariantCulture);
-        var migrations = ContentSchema.Migrations(dialect);
-        if (version > migrations.Count)
-            throw new InvalidOperationException($"The database's schema version {version} is newer than this server's {migrations.Count}.");
-        for (int next = version; next < migrations.Count; next++)
-            await ExecuteAsync(connection, transaction, migrations[next], cancel);
-        if (version < migrations.Count)
-        {
-            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("@v", migrations.Count));
-        }
-        await transaction.CommitAsync(cancel);
-    }
+    public Task MigrateAsync(CancellationToken cancel = default) =>
+        SqlCommands.MigrateAsync(dialect, "schema_version", ContentSchema.Migrations(dialect), cancel);
 
     // Settings.
 
@@ -311,59 +294,5 @@ public sealed class SqlContentStore(SqlDialect dialect) : IContentStore
         Source = r.GetString(16),
     };
 
-    private async Task<DbConnection> OpenAsync(CancellationToken cancel)
-    {
-        var connection = dialect.CreateConnection();
-        try
-        {
-            await connection.OpenAsync(cancel);
-            await dialect.PrepareConnectionAsync(connection, cancel);
-            return connection;
-        }
-        catch
-        {
-            await connection.DisposeAsync();
-            throw;
-        }
-    }
-
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return command;
-    }
-
-    private static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel,
-        params (string, object)[] parameters)
-    {
-        await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteNonQueryAsync(cancel);
-    }
-
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancel,
-        params (string, object)[] parameters)
-    {
-        await using var command = Command(connection, transaction, sql, parameters);
-        var value = await command.ExecuteScalarAsync(cancel);
-        return value is DBNull ? null : value;
-    }
-
-    private static async Task<List<T>> ListAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, CancellationToken cancel,
-        params (string, object)[] parameters)
-    {
-        await using var command = Command(connection, null, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var rows = new List<T>();
-        while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
-        return rows;
-    }
+    private Task<DbConnection> OpenAsync(CancellationToken cancel) => SqlCommands.OpenAsync(dialect, cancel);
 }

@@ -34,7 +34,10 @@ public sealed record StorageOptions(string Provider, string ConnectionString)
     public static StorageOptions ForSqliteFile(string path) =>
         new(Sqlite, new SqliteConnectionStringBuilder { DataSource = path }.ToString());
 
-    public IContentStore CreateStore() => new SqlContentStore(Provider == Postgres ? new PostgresDialect(ConnectionString) : new SqliteDialect(ConnectionString));
+    public IContentStore CreateStore() => new SqlContentStore(CreateDialect());
+
+    /// <summary>A connection factory for this database, for the stores of the other services that share it.</summary>
+    public SqlDialect CreateDialect() => Provider == Postgres ? new PostgresDialect(ConnectionString) : new SqliteDialect(ConnectionString);
 
     /// <summary>The store for the log: the SQLite file, or the PostgreSQL host and database, never a password.</summary>
     public string Describe()

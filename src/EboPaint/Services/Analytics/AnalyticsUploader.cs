@@ -41,13 +41,13 @@ public sealed class AnalyticsUploader
                 var list = new AnalyticsEventDataList { dataList = batch.ToList() };
                 var form = new FormParameters().Add(FieldDeviceID, deviceId()).Add(FieldEvents, Json.ToJson(list));
                 var answer = await post(url, form).ConfigureAwait(false);
-                if (Json.ParseAsciiOrNull<AnalyticsStored>(answer) is not { } reply || reply.stored != batch.Count)
+                if (Json.ParseAsciiOrNull<AnalyticsStored>(answer) is not { } reply || reply.received != batch.Count)
                 {
                     EngineLog.Info($"analytics: {batch.Count} events wait for the server");
                     break;
                 }
                 log.RemoveFromOutbox(batch.Count);
-                stored += batch.Count;
+                stored += reply.stored;
             }
         }
         finally
@@ -60,6 +60,7 @@ public sealed class AnalyticsUploader
     /// <summary>The server's answer to a batch.</summary>
     public sealed class AnalyticsStored
     {
+        public int received;
         public int stored;
     }
 }
