@@ -29,8 +29,12 @@ public sealed class CloudServices
     /// <summary>Where the consent form opens; null when there is no window.</summary>
     public required Func<UINode?> FormParent { get; init; }
 
-    public ServiceLog Log { get; init; } = new(EngineLog.Info, message => EngineLog.Error(message));
+    public ServiceLog Log { get; init; } = ServiceLog.Engine;
 }
 
 /// <summary>The services' developer messages, at the normal level and at the error level.</summary>
-public sealed record ServiceLog(Action<string> Info, Action<string> Error);
+public sealed record ServiceLog(Action<string> Info, Action<string> Error)
+{
+    /// <summary>The engine's log.</summary>
+    public static readonly ServiceLog Engine = new(EngineLog.Info, message => EngineLog.Error(message));
+}

@@ -20,28 +20,37 @@ namespace EboPaint.Services;
 /// </summary>
 public static class CloudServicesSetup
 {
+    /// <summary>The run's services, with the game pointed at them.</summary>
     public static CloudServicesUtil Install(EngineHost host, string dataFolder, DeploymentSettings settings, PreferenceStore preferences,
         Task contentServiceReady, string? packagesRoot)
     {
-        var log = new EventLog(dataFolder);
-        var ads = host.Scenes.Persistent.AddChild(new AdManager(ShowcaseFrom(packagesRoot), () => GlobalPopupController.keepInstance?.panelDialogs));
+        var bridge = Create(host, dataFolder, settings.consentStatus, preferences, () => contentServiceReady.IsCompleted, ShowcaseFrom(packagesRoot));
+        GameServices.Current.Analytics = bridge;
+        GameServices.Current.Ads = bridge.Services.Ads;
+        return bridge;
+    }
+
+    /// <summary>Makes the services bridge and the advertising component under the host's persistent root.</summary>
+    public static CloudServicesUtil Create(EngineHost host, string dataFolder, string consentSetting, PreferenceStore preferences,
+        Func<bool> outsideServicesReady, ShowcaseSource showcase, ServiceLog? log = null)
+    {
+        var events = new EventLog(dataFolder);
+        var ads = host.Scenes.Persistent.AddChild(new AdManager(showcase, () => GlobalPopupController.keepInstance?.panelDialogs));
         var services = new CloudServices
         {
-            Consent = new ConsentInformation(settings.consentStatus, preferences),
-            Analytics = new AnalyticsService(log),
-            Uploader = new AnalyticsUploader(log, WebUtil.UploadValues, ServerUtil.GetDeviceID),
+            Consent = new ConsentInformation(consentSetting, preferences),
+            Analytics = new AnalyticsService(events),
+            Uploader = new AnalyticsUploader(events, WebUtil.UploadValues, ServerUtil.GetDeviceID),
             Push = new PushMessaging(preferences),
             Tokens = new DeviceTokenClient(WebUtil.UploadValues),
             Ads = ads,
-            OutsideServicesReady = () => contentServiceReady.IsCompleted,
+            OutsideServicesReady = outsideServicesReady,
             Online = () => GlobalGameState.ONLINE_MODE && Constant.POST_VANTUS.Length > 0,
             DeviceId = ServerUtil.GetDeviceID,
             FormParent = () => GlobalPopupController.keepInstance?.panelDialogs,
+            Log = log ?? ServiceLog.Engine,
         };
-        var bridge = host.Scenes.Persistent.AddChild(new CloudServicesUtil(services));
-        GameServices.Current.Analytics = bridge;
-        GameServices.Current.Ads = ads;
-        return bridge;
+        return host.Scenes.Persistent.AddChild(new CloudServicesUtil(services));
     }
 
     /// <summary>The sponsored breaks show the built-in library's artworks; personalised ones lean to what the player played.</summary>

@@ -49,12 +49,13 @@ internal sealed class GameFixture : IDisposable
     /// <summary>
     /// Opens the game on <paramref name="artwork"/>; <paramref name="prepare"/> may plant files in the data folder first.
     /// <paramref name="playReports"/> replaces the recording play reports (with <paramref name="deployment"/> naming their service);
-    /// <paramref name="beforeScene"/> runs once the stores are ready, just before the game scene loads.
+    /// <paramref name="beforeScene"/> runs once the stores are ready, just before the game scene loads; <paramref name="services"/>
+    /// may put the app's real services in place of the recording ones.
     /// </summary>
     public static GameFixture Open(TestArtwork artwork, Action<string>? prepare = null, int width = 1280, int height = 720,
         bool install = true, bool replay = false, bool waitLoaded = true, DeviceFacts? facts = null,
         IPlayReports? playReports = null, DeploymentSettings? deployment = null,
-        Action<HeadlessHost>? beforeScene = null)
+        Action<HeadlessHost>? beforeScene = null, Func<HeadlessHost, IGameServices>? services = null)
     {
         // First of all: the catalog store, the player state and the popup layer this game uses are the test's own.
         var isolation = IsolationScope.Begin();
@@ -68,9 +69,9 @@ internal sealed class GameFixture : IDisposable
         var host = HeadlessHost.Create(width, height);
         // As in the app, a frame in which nothing changed is not drawn: renders and effects must ask for their frames.
         host.Redraw.SkipUnchangedFrames = true;
-        var services = new TestServices(playReports);
+        var testServices = new TestServices(playReports);
         var gallery = new PictureGallery(() => pictures);
-        var fixture = new GameFixture(isolation, artwork, host, folder, services, gallery, pictures);
+        var fixture = new GameFixture(isolation, artwork, host, folder, testServices, gallery, pictures);
         DeviceClock.Source = () => fixture.Now;
         DeviceUtil.Configure(facts ?? new DeviceFacts(width, height, 0f, "desktop", "test", "Linux"));
         GlobalData.Clear();
@@ -81,8 +82,9 @@ internal sealed class GameFixture : IDisposable
         GlobalData.requestReplay = replay;
 
         GlobalPopupController.Install(host);
+        var gameServices = services?.Invoke(host) ?? testServices;
         host.Scenes.Register(ReturnScene, () => new ReturnTestScene());
-        host.Scenes.Register(GameScene.SceneName, () => new GameScene(ReturnScene, services, gallery));
+        host.Scenes.Register(GameScene.SceneName, () => new GameScene(ReturnScene, gameServices, gallery));
         beforeScene?.Invoke(host);
         host.Scenes.Load(GameScene.SceneName);
         if (waitLoaded) fixture.WaitLoaded();
