@@ -48,11 +48,13 @@ public sealed class GiftBadge : UINode
         LocalScale = Vector2.Zero;
     }
 
+    /// <summary>The glow breathes while the badge is shown, so each of those frames is drawn.</summary>
     protected override void Update()
     {
         if (Host is not { } host) return;
         float breath = 0.5f + 0.5f * MathF.Sin((float)host.Clock.Now * 3.2f);
         glow.Color = Theme.Gold.WithAlpha(0.14f + 0.22f * breath);
+        RequestRedraw();
     }
 
     /// <summary>Starts both sparkle effects.</summary>

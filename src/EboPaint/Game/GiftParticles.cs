@@ -49,6 +49,7 @@ public sealed class GiftParticles : UINode
     protected override void OnDraw(in UIDrawContext context)
     {
         if (!IsPlaying) return;
+        RequestRedraw();
         float t = Elapsed;
         var center = context.ScreenRect.Center;
         float reach = MathF.Max(context.ScreenRect.Width, context.ScreenRect.Height) * 0.5f;

@@ -115,6 +115,7 @@ public sealed class SponsoredBreak : UINode
         }
         float t = Elapsed;
         Arrange(t);
+        RequestRedraw();
         if (t >= Seconds) End(watched: true);
     }
 
