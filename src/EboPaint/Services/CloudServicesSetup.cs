@@ -55,6 +55,6 @@ public static class CloudServicesSetup
 
     /// <summary>The sponsored breaks show the built-in library's artworks; personalised ones lean to what the player played.</summary>
     public static ShowcaseSource ShowcaseFrom(string? packagesRoot) => new(
-        () => BuiltLibrary.Load(packagesRoot).Artworks.Select(a => new ShowcaseCandidate(a.ItemID, a.Title, a.Category, a.ThumbnailPath)).ToList(),
+        () => BuiltLibrary.Load(packagesRoot).Artworks.Select(a => new ShowcaseCandidate(a.ItemID, a.Title, a.Category, a.ThumbnailPath, Path.GetDirectoryName(a.ThumbnailPath))).ToList(),
         () => (GlobalData.userArtsInt?.dataList ?? []).ToHashSet());
 }

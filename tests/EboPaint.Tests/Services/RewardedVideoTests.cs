@@ -94,4 +94,23 @@ public class RewardedVideoTests
         Assert.Equal([502, 504, 506], personal.Items.Take(3).Select(i => i.ItemID).Order());
         Assert.Equal(500, personal.Items[3].ItemID);
     }
+
+    [Fact]
+    public void A_library_artworks_uncoloured_thumbnail_is_painted_in_its_package_colours()
+    {
+        var grid = EboPaint.Tests.Game.TestArtworks.Grid;
+        string thumb = Path.Combine(grid.Folder, EboPaint.Data.GameData.GetThumbUrl(grid.ItemID));
+        var item = Assert.Single(new ShowcaseSource(() => [new ShowcaseCandidate(grid.ItemID, "Grid", "Shapes", thumb, grid.Folder),
+            new ShowcaseCandidate(1, "a", "b", thumb), new ShowcaseCandidate(2, "a", "b", thumb)], () => new HashSet<int>()).Prepare(false).Items,
+            i => i.ItemID == grid.ItemID);
+
+        var (w, h) = (item.Colour.Width, item.Colour.Height);
+        Assert.Equal((0xE5, 0x39, 0x35), Rgb(item.Colour.GetPixel(w / 8, h / 8)));
+        Assert.Equal((0x1E, 0x88, 0xE5), Rgb(item.Colour.GetPixel(3 * w / 8, h / 8)));
+        Assert.Equal((0x43, 0xA0, 0x47), Rgb(item.Colour.GetPixel(7 * w / 8, h / 8)));
+        var grey = item.Grey.GetPixel(w / 8, h / 8);
+        Assert.True(grey.R == grey.G && grey.G == grey.B, "the page shows the thumbnail as it is, uncoloured");
+    }
+
+    private static (int, int, int) Rgb(EboPaint.Engine.Mathx.Rgba32 p) => (p.R, p.G, p.B);
 }

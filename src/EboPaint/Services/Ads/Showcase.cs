@@ -16,8 +16,11 @@ public sealed record Showcase(IReadOnlyList<ShowcaseItem> Items)
     public bool IsReady => Items.Count >= MinItems;
 }
 
-/// <summary>An artwork the showcase may pick: its id, title, category and thumbnail file.</summary>
-public sealed record ShowcaseCandidate(int ItemID, string Title, string Category, string ThumbnailPath);
+/// <summary>
+/// An artwork the showcase may pick: its id, title, category and thumbnail file, and the folder of its package when
+/// it has one at hand (its colours then paint the thumbnail, which shows the artwork uncoloured).
+/// </summary>
+public sealed record ShowcaseCandidate(int ItemID, string Title, string Category, string ThumbnailPath, string? PackageFolder = null);
 
 /// <summary>What the advertising component reports when a break has been shown.</summary>
 public sealed record AdImpression(string AdPlatform, string AdSource, string AdUnitName, string AdFormat, double Revenue);

@@ -1,3 +1,4 @@
+using EboPaint.Data;
 using EboPaint.Engine.Rendering;
 
 namespace EboPaint.Services.Ads;
@@ -51,6 +52,8 @@ public sealed class ShowcaseSource
         if (ImageCodec.TryDecodeFile(candidate.ThumbnailPath, ImageLimits.Picture, out _) is not { } image) return null;
         float scale = MathF.Min(1f, PictureSide / (float)Math.Max(image.Width, image.Height));
         if (scale < 1f) image = ImageScaler.Resize(image, Math.Max(1, (int)(image.Width * scale)), Math.Max(1, (int)(image.Height * scale)));
+        if (candidate.PackageFolder is { } folder && ArtworkColours.Paint(new ArtworkPackageFiles(folder, candidate.ItemID), image) is { } coloured)
+            return new ShowcaseItem(candidate.ItemID, candidate.Title, coloured, image);
         return new ShowcaseItem(candidate.ItemID, candidate.Title, image, Uncoloured(image));
     }
 

@@ -26,7 +26,7 @@ public sealed class ConsentForm : UINode
     public const string PersonalizationTitle = "Personalised sponsored breaks";
     public const string PersonalizationDetail = "Show pictures from the categories you play most.";
 
-    public static readonly Vector2 CardSize = new(680, 640);
+    public static readonly Vector2 CardSize = new(680, 616);
 
     public readonly Image card;
     public readonly ConsentChoiceRow rowStorage, rowUserData, rowPersonalization;
@@ -52,7 +52,7 @@ public sealed class ConsentForm : UINode
         var intro = card.AddChild(PopupStyle.Text("lbIntro", Intro, Theme.FontCaption, Theme.Text));
         intro.HorizontalAlignment = HorizontalAlignment.Left;
         intro.VerticalAlignment = VerticalAlignment.Top;
-        intro.Place(new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(600, 110));
+        intro.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(600, 76));
         intro.Pivot = new Vector2(0.5f, 0);
 
         rowStorage = AddRow(new ConsentChoiceRow("rowStorage", StorageTitle, StorageDetail), 0);
@@ -103,7 +103,7 @@ public sealed class ConsentForm : UINode
     private ConsentChoiceRow AddRow(ConsentChoiceRow row, int index)
     {
         card.AddChild(row);
-        row.Place(new Vector2(0.5f, 0), new Vector2(0, 238 + index * 96), ConsentChoiceRow.RowSize);
+        row.Place(new Vector2(0.5f, 0), new Vector2(0, 212 + index * 94), ConsentChoiceRow.RowSize);
         row.Pivot = new Vector2(0.5f, 0);
         return row;
     }
@@ -111,7 +111,7 @@ public sealed class ConsentForm : UINode
     private Button AddButton(Button button, float x, Action onClick)
     {
         card.AddChild(button);
-        button.Place(new Vector2(0.5f, 1), new Vector2(x, -40), new Vector2(190, Theme.ButtonHeight));
+        button.Place(new Vector2(0.5f, 1), new Vector2(x, -36), new Vector2(190, Theme.ButtonHeight));
         button.Pivot = new Vector2(0.5f, 1);
         button.OnClick.AddListener(onClick);
         return button;
