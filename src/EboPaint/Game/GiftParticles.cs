@@ -31,7 +31,7 @@ public sealed class GiftParticles : UINode
                 Angle: (float)(i * Math.Tau / count + random.NextDouble() * 0.5),
                 Speed: 0.6f + (float)random.NextDouble() * 0.8f,
                 Phase: (float)random.NextDouble(),
-                Size: 3f + (float)random.NextDouble() * 4f,
+                Size: 3.5f + (float)random.NextDouble() * 4f,
                 Color: Colors[i % Colors.Length]);
         }
         Fill();
@@ -66,7 +66,7 @@ public sealed class GiftParticles : UINode
     {
         float life = Math.Clamp(t / BurstSeconds, 0f, 1f);
         float travel = 1f - (1f - life) * (1f - life);
-        float distance = reach * (0.45f + travel * 0.9f * spark.Speed);
+        float distance = reach * (0.9f + travel * 1.5f * spark.Speed);
         var offset = new Vector2(MathF.Cos(spark.Angle), MathF.Sin(spark.Angle)) * distance;
         offset.Y += life * life * reach * 0.35f;
         return (offset, spark.Size * (1f - life * 0.5f), 1f - life);
@@ -75,7 +75,7 @@ public sealed class GiftParticles : UINode
     private static (Vector2 Offset, float Size, float Alpha) TwinkleAt(Spark spark, float t, float reach)
     {
         float angle = spark.Angle + t * 0.5f * spark.Speed;
-        float radius = reach * (0.62f + 0.12f * MathF.Sin(t * 1.7f + spark.Phase * 6f));
+        float radius = reach * (1.3f + 0.15f * MathF.Sin(t * 1.7f + spark.Phase * 6f));
         float blink = 0.5f + 0.5f * MathF.Sin(t * 4f * spark.Speed + spark.Phase * MathF.Tau);
         float fadeIn = Math.Clamp(t / 0.4f, 0f, 1f);
         return (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, spark.Size * (0.6f + 0.6f * blink), blink * fadeIn);
