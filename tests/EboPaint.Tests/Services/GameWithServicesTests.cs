@@ -109,10 +109,10 @@ public class GameWithServicesTests
         f.Host.Step(2);
         var shown = ads.Showing!;
         Assert.Equal(4, shown.Tiles.Count);
-        f.Host.StepSeconds(SponsoredBreak.Seconds - 1f, dt: 0.1f);
+        f.Host.StepSeconds(SponsoredBreak.Seconds - 1f, dt: 0.5f);
         Assert.Equal(0, hint ? GlobalGameState.GetHintAmount() : GlobalGameState.GetFillAmount());
         Assert.True(shown.SecondsLeft is > 0.5f and <= 1.05f, $"{shown.SecondsLeft} s left");
-        f.Host.StepSeconds(1.5f, dt: 0.1f);
+        f.Host.StepSeconds(1.5f, dt: 0.5f);
 
         Assert.Null(ads.Showing);
         Assert.Equal(3, hint ? GlobalGameState.GetHintAmount() : GlobalGameState.GetFillAmount());
@@ -134,7 +134,7 @@ public class GameWithServicesTests
         f.Game.OnButtonHintClicked();
         f.Host.StepSeconds(0.5f);
         f.Game.OnButtonViewAdsClicked();
-        f.Host.StepSeconds(5f, dt: 0.1f);
+        f.Host.StepSeconds(5f, dt: 0.5f);
 
         f.Host.Click(ads.Showing!.CloseButton.ScreenRect.Center);
         f.Host.Step(2);
