@@ -24,6 +24,8 @@ internal sealed class DrawingTimedBackend(IBackend inner) : IBackend
     public IPlatform Platform => inner.Platform;
     public bool CloseRequested => inner.CloseRequested;
 
+    public void RequestClose() => inner.RequestClose();
+
     /// <summary>Stopwatch ticks spent in the driver since the last reset.</summary>
     public long DriverTicks => presentTicks + graphics.DriverTicks;
 

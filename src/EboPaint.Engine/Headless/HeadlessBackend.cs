@@ -32,9 +32,11 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>The input the next poll reports.</summary>
     public RawInput NextInput { get; } = new();
 
-    public bool CloseRequested { get; private set; }
+    private volatile bool closeRequested;
 
-    public void RequestClose() => CloseRequested = true;
+    public bool CloseRequested => closeRequested;
+
+    public void RequestClose() => closeRequested = true;
 
     public void PollInput(RawInput input)
     {

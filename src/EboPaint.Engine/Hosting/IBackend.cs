@@ -16,8 +16,11 @@ public interface IBackend : IDisposable
     IAudioDevice Audio { get; }
     IPlatform Platform { get; }
 
-    /// <summary>True once the user asked to close the window.</summary>
+    /// <summary>True once the user asked to close the window (or the app was asked to quit).</summary>
     bool CloseRequested { get; }
+
+    /// <summary>Asks the run to end as if the user had closed the window; safe to call from any thread.</summary>
+    void RequestClose();
 
     /// <summary>Reads this frame's input into <paramref name="input"/> (cleared first).</summary>
     void PollInput(RawInput input);

@@ -84,7 +84,11 @@ public sealed unsafe class RaylibBackend : IBackend
     public IPlatform Platform => platform;
 
     /// <summary>True once the user closed the window (its close button or the desktop's close shortcut).</summary>
-    public bool CloseRequested => disposed || RL.WindowShouldClose();
+    public bool CloseRequested => disposed || closeAsked || RL.WindowShouldClose();
+
+    private volatile bool closeAsked;
+
+    public void RequestClose() => closeAsked = true;
 
     /// <summary>
     /// Presents the previous frame, then reads the events that arrived since. A frame that was not drawn is paced

@@ -98,6 +98,10 @@ public sealed class AppRunner
         if (_environment.SaveProblem is not null)
             GlobalPopupController.ShowToastDialog(ErrorMessage.Error_Data_Folder_Not_Writable, SaveProblemToastSeconds);
 
+        // A desktop session that logs out, or a terminal's Ctrl+C, asks the app to quit: close as the window's
+        // close button does, so the game saves first, instead of dying mid-frame.
+        using var quitSignals = QuitSignals.CloseOn(host.Backend);
+
         int frames = 0;
         while (!host.Backend.CloseRequested)
         {

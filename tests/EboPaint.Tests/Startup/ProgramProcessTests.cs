@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using EboPaint.Engine.Rendering;
 
 namespace EboPaint.Tests.Startup;
@@ -77,7 +78,30 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains("saved a 1280×720 screenshot", File.ReadAllText(Path.Combine(data, "ebopaint.log")));
     }
 
-    private static (int Code, string Output) Run(string[] args)
+    [Fact]
+    public void A_request_to_quit_closes_the_app_as_its_window_would_and_it_ends_well()
+    {
+        string data = Path.Combine(_folder, "data");
+        var start = AppStart(["--headless", "--data-dir", data, "--frames", "1000000"]);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        string log = Path.Combine(data, "ebopaint.log");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("embedded content server")) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+
+        Assert.Equal(0, Kill(process.Id, 15));
+        bool ended = process.WaitForExit(30_000);
+        if (!ended) process.Kill(entireProcessTree: true);
+
+        Assert.True(ended, "the app did not end after SIGTERM");
+        Assert.True(process.ExitCode == 0, stdout.Result + stderr.Result);
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    private static ProcessStartInfo AppStart(string[] args)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "EboPaint"))
         {
@@ -86,7 +110,12 @@ public sealed class ProgramProcessTests : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (string arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static (int Code, string Output) Run(string[] args)
+    {
+        using var process = Process.Start(AppStart(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(60_000))
