@@ -1,5 +1,7 @@
 using EboPaint.Authoring;
 using EboPaint.Catalog;
+using EboPaint.Catalog.Download;
+using EboPaint.Catalog.Menu;
 using EboPaint.Device;
 using EboPaint.Engine.Core;
 using EboPaint.Engine.Headless;
@@ -127,7 +129,9 @@ public sealed class AppRunner
         string? content = ContentLocator.FindContentRoot();
         var gallery = new GalleryContext(_environment.Paths.DataDir, ContentLocator.FindPackagesRoot(content), content, authoring);
         host.Scenes.Register(SceneNames.Gallery, () => new GalleryScene(gallery));
-        host.Scenes.Register(GameScene.SceneName, () => new GameScene(SceneNames.Gallery));
+        host.Scenes.Register(GameScene.SceneName, () => new GameScene(SceneNames.AfterGame(host.Scenes.ActiveName)));
+        host.Scenes.Register(SceneNames.MAINMENU, () => new MenuScene());
+        host.Scenes.Register(SceneNames.DOWNLOAD, () => new DownloadScene());
         var start = new StartContext
         {
             NextScene = () => SceneNames.AfterStart(host.Scenes.IsRegistered),

@@ -54,6 +54,14 @@ public sealed class Icon : UINode
             case IconKind.Download: DrawDownload(pen, main); break;
             case IconKind.Home: DrawHome(pen, main, detail); break;
             case IconKind.Folder: DrawFolder(pen, main); break;
+            case IconKind.Grid: DrawGrid(pen, main); break;
+            case IconKind.Calendar: DrawCalendar(pen, main, detail); break;
+            case IconKind.Brush: DrawBrush(pen, main); break;
+            case IconKind.Gear: DrawGear(pen, main, detail); break;
+            case IconKind.Play: pen.Polygon(main, (0.3f, 0.18f), (0.82f, 0.5f), (0.3f, 0.82f)); break;
+            case IconKind.Replay: DrawReplay(pen, main); break;
+            case IconKind.People: DrawPeople(pen, main); break;
+            case IconKind.Search: pen.Ring(0.42f, 0.42f, 0.2f, 0.29f, 0f, 360f, main); pen.Line(0.62f, 0.62f, 0.82f, 0.82f, 0.12f, main); break;
         }
     }
 
@@ -201,6 +209,56 @@ public sealed class Icon : UINode
     {
         pen.Rect(0.12f, 0.24f, 0.32f, 0.16f, 0.04f, main);
         pen.Rect(0.12f, 0.32f, 0.76f, 0.48f, 0.06f, main);
+    }
+
+    private static void DrawGrid(Pen pen, Color main)
+    {
+        foreach (float x in new[] { 0.14f, 0.54f })
+            foreach (float y in new[] { 0.14f, 0.54f })
+                pen.Rect(x, y, 0.32f, 0.32f, 0.08f, main);
+    }
+
+    private static void DrawCalendar(Pen pen, Color main, Color detail)
+    {
+        pen.Rect(0.14f, 0.2f, 0.72f, 0.66f, 0.1f, main);
+        pen.Rect(0.2f, 0.4f, 0.6f, 0.4f, 0.05f, detail);
+        pen.Line(0.34f, 0.12f, 0.34f, 0.26f, 0.08f, main);
+        pen.Line(0.66f, 0.12f, 0.66f, 0.26f, 0.08f, main);
+        foreach (float x in new[] { 0.3f, 0.5f, 0.7f })
+            foreach (float y in new[] { 0.52f, 0.68f })
+                pen.Circle(x, y, 0.045f, main);
+    }
+
+    private static void DrawBrush(Pen pen, Color main)
+    {
+        pen.Line(0.78f, 0.16f, 0.46f, 0.5f, 0.1f, main);
+        pen.Polygon(main, (0.38f, 0.52f), (0.5f, 0.64f), (0.4f, 0.78f), (0.16f, 0.86f), (0.26f, 0.62f));
+    }
+
+    private static void DrawGear(Pen pen, Color main, Color detail)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            pen.Line(0.5f + MathF.Cos(a) * 0.24f, 0.5f + MathF.Sin(a) * 0.24f, 0.5f + MathF.Cos(a) * 0.38f, 0.5f + MathF.Sin(a) * 0.38f, 0.14f, main);
+        }
+        pen.Circle(0.5f, 0.5f, 0.3f, main);
+        pen.Circle(0.5f, 0.5f, 0.12f, detail);
+    }
+
+    private static void DrawReplay(Pen pen, Color main)
+    {
+        pen.Ring(0.5f, 0.52f, 0.22f, 0.32f, 60f, 360f, main);
+        pen.Polygon(main, (0.5f, 0.08f), (0.66f, 0.2f), (0.5f, 0.32f));
+    }
+
+    private static void DrawPeople(Pen pen, Color main)
+    {
+        var back = main.WithAlpha(main.A * 0.55f);
+        pen.Circle(0.66f, 0.34f, 0.13f, back);
+        pen.Polygon(back, (0.46f, 0.82f), (0.5f, 0.6f), (0.66f, 0.52f), (0.82f, 0.6f), (0.88f, 0.82f));
+        pen.Circle(0.38f, 0.36f, 0.15f, main);
+        pen.Polygon(main, (0.12f, 0.86f), (0.17f, 0.62f), (0.38f, 0.54f), (0.59f, 0.62f), (0.64f, 0.86f));
     }
 
     /// <summary>Draws shapes given on a unit square into a square of the screen.</summary>

@@ -23,4 +23,12 @@ public enum IconKind
     Download,
     Home,
     Folder,
+    Grid,
+    Calendar,
+    Brush,
+    Gear,
+    Play,
+    Replay,
+    People,
+    Search,
 }

@@ -22,6 +22,13 @@ public sealed class UIPageItem : Button
 
     private static readonly Isolated<CardRegistry> Registry = new(() => new CardRegistry());
 
+    /// <summary>The pages' backgrounds, top and bottom of a gradient, taken in turn.</summary>
+    private static readonly (uint Top, uint Bottom)[] Gradients =
+    [
+        (0xFF8A65, 0xFF6B5B), (0xFFC145, 0xFF9F43), (0x4FD1A5, 0x2FB58A), (0x6FB7FF, 0x4A8DFF), (0xB18CFF, 0x8E6BEF),
+    ];
+
+    private readonly Image _frame;
     private readonly Image _picture;
     private readonly UINode _words;
     private readonly RemotePicture _loader;
@@ -32,26 +39,42 @@ public sealed class UIPageItem : Button
         this.pageItem = pageItem;
         this.itemIndex = itemIndex;
         instanceIndex = registry.Register();
-        Color = Theme.PanelSoft;
+        var (top, bottom) = Gradients[itemIndex % Gradients.Length];
+        Color = Theme.Hex(top);
+        GradientBottom = Theme.Hex(bottom);
+        HoverColor = Theme.Hex(top);
+        PressedColor = Theme.Hex(top);
         CornerRadius = SnapPagerController.PAGE_RADIUS;
         ShadowColor = Theme.ShadowColor.WithAlpha(0.18f);
         ShadowBlur = 24;
         ShadowOffset = new Vector2(0, 8);
         PressedScale = 0.98f;
 
-        _picture = AddChild(new Image("imageThumb") { RaycastTarget = false, Color = Engine.Mathx.Color.Clear });
+        _frame = AddChild(new Image("frame")
+        {
+            Color = Theme.Panel.WithAlpha(0.35f),
+            CornerRadius = SnapPagerController.PAGE_RADIUS * 0.8f,
+            RaycastTarget = false,
+            ShadowColor = Theme.ShadowColor.WithAlpha(0.25f),
+            ShadowBlur = 20,
+            ShadowOffset = new Vector2(0, 6),
+        });
+        float side = SnapPagerController.PAGE_HEIGHT * PageArt.ArtShare;
+        _frame.Place(new Vector2(1, 0.5f), new Vector2(-(SnapPagerController.PAGE_HEIGHT - side) / 2 - 12, 0), new Vector2(side, side));
+        _frame.Pivot = new Vector2(1, 0.5f);
+        _picture = _frame.AddChild(new Image("imageThumb") { RaycastTarget = false, Color = Engine.Mathx.Color.Clear });
         _picture.Fill();
 
         _words = AddChild(new UINode("words"));
         _words.Fill(44, 0, 0, 0);
-        var pill = _words.AddChild(new Image("featured") { Color = Theme.Accent, CornerRadius = Theme.RadiusPill, RaycastTarget = false });
+        var pill = _words.AddChild(new Image("featured") { Color = Theme.Panel, CornerRadius = Theme.RadiusPill, RaycastTarget = false });
         pill.Place(new Vector2(0, 0.5f), new Vector2(0, -58), new Vector2(150, 40));
         pill.Pivot = new Vector2(0, 0.5f);
-        pill.AddChild(new Label(FeaturedText, 20, Theme.TextOnAccent, bold: true)).Fill();
-        var headline = _words.AddChild(new Label(HeadlineText, 46, Theme.TextStrong, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
+        pill.AddChild(new Label(FeaturedText, 20, Theme.Hex(bottom), bold: true)).Fill();
+        var headline = _words.AddChild(new Label(HeadlineText, 46, Theme.TextOnAccent, bold: true) { HorizontalAlignment = HorizontalAlignment.Left });
         headline.Place(new Vector2(0, 0.5f), new Vector2(0, 6), new Vector2(440, 60));
         headline.Pivot = new Vector2(0, 0.5f);
-        var tap = _words.AddChild(new Label(TapText, 26, Theme.Text) { HorizontalAlignment = HorizontalAlignment.Left });
+        var tap = _words.AddChild(new Label(TapText, 26, Theme.TextOnAccent.WithAlpha(0.9f)) { HorizontalAlignment = HorizontalAlignment.Left });
         tap.Place(new Vector2(0, 0.5f), new Vector2(0, 58), new Vector2(440, 36));
         tap.Pivot = new Vector2(0, 0.5f);
 
@@ -118,10 +141,19 @@ public sealed class UIPageItem : Button
         return new PictureSize((int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), SnapPagerController.PAGE_RADIUS * scale);
     }
 
+    /// <summary>A banner fills the page; an artwork's picture sits in its frame beside the words.</summary>
     private void ShowPicture(ITexture texture)
     {
+        _words.SetActive(!_isBanner);
+        if (_isBanner)
+        {
+            _frame.SetActive(false);
+            var banner = AddChild(new Image("banner") { RaycastTarget = false, Texture = texture });
+            banner.Fill();
+            return;
+        }
+        _frame.Color = Theme.Panel;
         _picture.Texture = texture;
         _picture.Color = Engine.Mathx.Color.White;
-        _words.SetActive(!_isBanner);
     }
 }
