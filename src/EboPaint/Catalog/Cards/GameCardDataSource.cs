@@ -10,8 +10,8 @@ using Vector2 = System.Numerics.Vector2;
 namespace EboPaint.Catalog.Cards;
 
 /// <summary>
-/// An artwork's card in the menu: its picture with the marks of the artwork: new, finished, the day of a month's
-/// artwork, the difficulty, and (offline) downloaded.
+/// An artwork's card in the menu: its picture with the marks of the artwork: new, finished, in progress, the day of
+/// a month's artwork, the difficulty, and (offline) downloaded.
 /// </summary>
 public sealed class GameCardDataSource : ArtworkCard
 {
@@ -33,6 +33,7 @@ public sealed class GameCardDataSource : ArtworkCard
         lbDay = pnlDay.AddChild(new Label("", Theme.FontCaption, Theme.Accent, bold: true) { Name = "lbDay" });
         lbDay.Fill();
         imgFinished = CardMarks.Round(button, "imgFinished", IconKind.Check, Theme.Success, Theme.TextOnAccent, new Vector2(1, 0));
+        imgInProgress = CardMarks.Round(button, "imgInProgress", IconKind.Brush, Theme.Panel, Theme.Accent, new Vector2(1, 0));
         pnlDownloaded = CardMarks.Round(button, "pnlDownloaded", IconKind.Download, Theme.Panel, Theme.Success, new Vector2(0, 1));
         pnlHard = CardMarks.Badge(button, "pnlHard", Theme.Panel, new Vector2(1, 1), new Vector2(20, 20));
         pnlHard.CornerRadius = Theme.RadiusPill;
@@ -49,6 +50,9 @@ public sealed class GameCardDataSource : ArtworkCard
 
     public readonly Image imgNew;
     public readonly Image imgFinished;
+
+    /// <summary>Shown on an artwork the player has coloured and not finished: the card's picture is their own progress.</summary>
+    public readonly Image imgInProgress;
     public readonly Image pnlDay;
     public readonly Label lbDay;
     public readonly Image pnlDownloaded;
@@ -63,6 +67,7 @@ public sealed class GameCardDataSource : ArtworkCard
     {
         if (gameData is not { } game) return;
         imgFinished.SetActive(game.isFinished);
+        imgInProgress.SetActive(!game.isFinished && GlobalData.userArtsInt?.dataList.Contains(game.itemID) == true);
         if (game.dailyDay <= 0)
         {
             pnlDay.SetActive(false);

@@ -247,7 +247,8 @@ public sealed class CollectionViewController : UINode
         StopCentering();
         scrollRect.StopMovement();
         offset = Math.Clamp(offset, 0, MathF.Max(0, scrollRect.MaxOffset.Y));
-        MoveTo(offset);
+        // The owner hears of the move at the next scroll step, as of any other.
+        scrollRect.ScrollTo(new Vector2(0, offset));
         foreach (var column in _columns) column.ShowAt(offset);
     }
 
