@@ -13,10 +13,10 @@ namespace EboPaint.Tests.Widgets;
 /// </summary>
 internal sealed class WidgetHost
 {
-    public WidgetHost(float frameSeconds = HeadlessHost.DefaultFrameSeconds)
+    public WidgetHost(float frameSeconds = HeadlessHost.DefaultFrameSeconds, int width = 1280, int height = 720)
     {
         FrameSeconds = frameSeconds;
-        Host = HeadlessHost.Create(1280, 720);
+        Host = HeadlessHost.Create(width, height);
         Host.Scenes.Register("Widgets", () => new EmptyScene());
         Host.Scenes.Load("Widgets");
         Host.Step();

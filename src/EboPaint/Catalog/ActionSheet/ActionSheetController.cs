@@ -132,8 +132,13 @@ public sealed class ActionSheetController : UINode
 
     protected override void OnLayout()
     {
-        if (Parent is not UINode parent) return;
-        var room = parent.Size;
+        var room = Parent switch
+        {
+            UINode node => node.Size,
+            Canvas canvas => canvas.Size,
+            _ => Vector2.Zero,
+        };
+        if (room.X <= 0 || room.Y <= 0) return;
         float scale = MathF.Max(0.05f, MathF.Min(maxWidth, room.X) / DESIGN_WIDTH);
         _frame.AnchorMin = _frame.AnchorMax = new Vector2(0.5f, 1);
         _frame.Pivot = new Vector2(0.5f, 1);
