@@ -56,7 +56,7 @@ public sealed class DownloadSceneTests : IAsyncLifetime
     private static bool Downloaded(GameData game) => MenuSceneController.IsDownloaded(game);
 
     [Fact]
-    public void A_batch_fetches_the_marked_artworks_files_shows_its_progress_and_stores_the_category_s_list()
+    public async Task A_batch_fetches_the_marked_artworks_files_shows_its_progress_and_stores_the_category_s_list()
     {
         ToAnimals();
         Mark(0, 2, 3);
@@ -77,7 +77,7 @@ public sealed class DownloadSceneTests : IAsyncLifetime
         Assert.All(new[] { 0, 2, 3 }, i => Assert.True(Cards()[i].pnlDownloaded.ActiveSelf));
         Assert.False(Cards()[1].pnlDownloaded.ActiveSelf);
 
-        var stored = GlobalData.LoadLocalArticleList(GlobalData.PathOf(Category.GetArticleFile(1))).GetAwaiter().GetResult();
+        var stored = await GlobalData.LoadLocalArticleList(GlobalData.PathOf(Category.GetArticleFile(1)));
         Assert.Equal(24, stored.dataList.Count);
         var dates = stored.dataList.Select(g => g.dateCreated).ToList();
         Assert.Equal(dates.OrderDescending(StringComparer.Ordinal), dates);
@@ -108,12 +108,12 @@ public sealed class DownloadSceneTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_failed_file_stops_the_batch_with_its_toast_and_keeps_what_was_written()
+    public async Task A_failed_file_stops_the_batch_with_its_toast_and_keeps_what_was_written()
     {
         ToAnimals();
         Mark(0, 1);
         var chosen = new[] { 0, 1 }.Select(i => Cards()[i].gameData!).ToList();
-        _app.Server.Store.RemoveArtworkAsync(chosen[1].itemID).GetAwaiter().GetResult();
+        await _app.Server.Store.RemoveArtworkAsync(chosen[1].itemID);
         Ui.btnDownload.Click();
         Assert.True(_app.Until(() => !Controller.IsDownloading));
         Assert.True(Downloaded(chosen[0]));
@@ -123,7 +123,7 @@ public sealed class DownloadSceneTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_downloaded_category_plays_offline_after_the_service_is_gone()
+    public async Task A_downloaded_category_plays_offline_after_the_service_is_gone()
     {
         ToAnimals();
         Mark(0, 1);
@@ -134,7 +134,7 @@ public sealed class DownloadSceneTests : IAsyncLifetime
         _app.WaitForMenu();
 
         // The next run starts with the service down and plays offline.
-        _app.StopServerAsync().GetAwaiter().GetResult();
+        await _app.StopServerAsync();
         GlobalData.Clear();
         ServerUtil.Reset();
         _app.Host.Scenes.Load(LoadingSceneController.SceneName);

@@ -130,16 +130,16 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_failed_reload_offers_a_retry_that_starts_the_chain_again()
+    public async Task A_failed_reload_offers_a_retry_that_starts_the_chain_again()
     {
         _app.ToMenu();
-        _app.StopServerAsync().GetAwaiter().GetResult();
+        await _app.StopServerAsync();
         _app.Now = MenuFixture.May20.AddDays(1);
         _app.Host.Scenes.Load(MenuScene.SceneName);
         Assert.True(_app.Until(() => _app.Layer.panelError.IsShown));
         Assert.Equal(GlobalPopupController.DefaultErrorMessage, _app.Layer.panelError.lbErrorMessage.Text);
 
-        _app.StartServerAsync().GetAwaiter().GetResult();
+        await _app.StartServerAsync();
         _app.Layer.panelError.buttonRetry.Click();
         Assert.True(_app.Until(() => _app.Menu is { Controller.IsStarted: true }));
         Assert.False(_app.Layer.panelError.IsShown);

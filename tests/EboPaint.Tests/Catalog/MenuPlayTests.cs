@@ -119,15 +119,15 @@ public sealed class MenuPlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_broken_package_answer_meets_the_game_s_load_failure_and_the_menu_comes_back()
+    public async Task A_broken_package_answer_meets_the_game_s_load_failure_and_the_menu_comes_back()
     {
         ToAnimals();
         var card = _app.ShownCards()[2];
         var game = card.gameData!;
-        var row = _app.Server.Store.GetArtworkAsync(game.itemID).GetAwaiter().GetResult()!;
+        var row = (await _app.Server.Store.GetArtworkAsync(game.itemID))!;
         var broken = new PackageBytes("not an archive"u8.ToArray(), _app.Library.File(game.itemID, game.GetRegionUrl()),
             _app.Library.File(game.itemID, game.GetMeshUrl()), _app.Library.File(game.itemID, game.GetThumbUrl()));
-        _app.Server.Store.UpsertArtworkAsync(row, broken).GetAwaiter().GetResult();
+        await _app.Server.Store.UpsertArtworkAsync(row, broken);
 
         _app.LiftCard(card);
         _app.ChooseAction(ActionSheetController.CONTINUE_ITEM_ID);
@@ -139,11 +139,11 @@ public sealed class MenuPlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_package_file_the_service_cannot_give_ends_the_start_with_the_failure_toast_and_puts_the_card_back()
+    public async Task A_package_file_the_service_cannot_give_ends_the_start_with_the_failure_toast_and_puts_the_card_back()
     {
         ToAnimals();
         var card = _app.ShownCards()[3];
-        _app.Server.Store.RemoveArtworkAsync(card.gameData!.itemID).GetAwaiter().GetResult();
+        await _app.Server.Store.RemoveArtworkAsync(card.gameData!.itemID);
         _app.LiftCard(card);
         _app.ChooseAction(ActionSheetController.CONTINUE_ITEM_ID);
         Assert.True(_app.Until(() => _app.Layer.ActiveToasts.Any(t => t.lbMessage.Text == ErrorMessage.ERROR_LOAD_GAME_DATA)));
