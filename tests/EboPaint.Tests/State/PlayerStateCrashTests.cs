@@ -72,7 +72,7 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public async Task Concurrent_writers_killed_at_random_never_lose_a_list()
     {
-        const int Rounds = 10, Writers = 3;
+        const int Rounds = 20, Writers = 3;
         Seed(StateGeneration.Lists);
         var random = new Random(12);
         for (int round = 0; round < Rounds; round++)
@@ -82,7 +82,7 @@ public class PlayerStateCrashTests(ITestOutputHelper output) : IDisposable
                 .ToList();
             try
             {
-                await Task.WhenAll(children.Select(child => child.KillAfterAsync(random.Next(3))));
+                await Task.WhenAll(children.Select(child => child.KillAfterAsync(3 + random.Next(10))));
             }
             finally
             {
