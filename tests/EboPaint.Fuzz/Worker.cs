@@ -14,6 +14,11 @@ public static class Worker
     /// <summary>Managed allocation above which a case counts as over memory even when it ends well.</summary>
     public const long MemoryLimitBytes = 1024L * 1024 * 1024;
 
+    /// <summary>"prepare KIND": make the kind's seeds now and answer <see cref="Ready"/>.</summary>
+    public const string PrepareCommand = "prepare ";
+
+    public const string Ready = "ready";
+
     public static int Run(TextReader input, TextWriter output)
     {
         string scratch = ScratchFolder();
@@ -24,6 +29,15 @@ public static class Worker
             while ((line = input.ReadLine()) is not null)
             {
                 if (line.Length == 0) continue;
+                if (line.StartsWith(PrepareCommand, StringComparison.Ordinal))
+                {
+                    // Seeds take a while (the bombs compress a gigabyte of zeros): made apart from any case's time.
+                    var kind = InputKinds.Find(line[PrepareCommand.Length..]);
+                    if (kind is not null && kind != HarnessCheck.Kind) generator.SeedsOf(kind);
+                    output.WriteLine(Ready);
+                    output.Flush();
+                    continue;
+                }
                 var result = RunCase(FuzzCase.Parse(line), generator, scratch);
                 output.WriteLine(Format(result));
                 output.Flush();

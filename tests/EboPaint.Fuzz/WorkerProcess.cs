@@ -12,8 +12,11 @@ internal sealed class WorkerProcess : IDisposable
 {
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(20);
 
+    private static readonly TimeSpan PrepareLimit = TimeSpan.FromMinutes(3);
+
     private readonly Process _process;
     private readonly System.Text.StringBuilder _errors = new();
+    private readonly HashSet<string> _prepared = [];
 
     private WorkerProcess(Process process)
     {
@@ -56,6 +59,7 @@ internal sealed class WorkerProcess : IDisposable
     /// </summary>
     public CaseResult Run(FuzzCase fuzzCase, TimeSpan timeLimit, long memoryLimit)
     {
+        if (_prepared.Add(fuzzCase.Kind) && !Prepare(fuzzCase.Kind)) return Died(fuzzCase, Stopwatch.StartNew());
         long baseline = ResidentBytes() ?? 0;
         var started = Stopwatch.StartNew();
         Task<string?> answer;
@@ -95,6 +99,21 @@ internal sealed class WorkerProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+
+    // Has the worker make the kind's seeds before its first case of that kind is timed.
+    private bool Prepare(string kind)
+    {
+        try
+        {
+            _process.StandardInput.WriteLine(Worker.PrepareCommand + kind);
+            _process.StandardInput.Flush();
+            var answer = _process.StandardOutput.ReadLineAsync();
+            if (answer.Wait(PrepareLimit) && answer.Result == Worker.Ready) return true;
+        }
+        catch (IOException) { }
+        Kill();
+        return false;
+    }
 
     public void Dispose()
     {
