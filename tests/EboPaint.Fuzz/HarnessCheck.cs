@@ -34,7 +34,8 @@ public static class HarnessCheck
                 Environment.FailFast("a native crash");
                 return default;
             case Behaviour.Hang:
-                while (true) Thread.Sleep(1000);
+                // A reader caught in a loop: it works without end.
+                for (long spin = 0; ; spin++) Thread.SpinWait(1000);
             case Behaviour.HoldMemory:
             {
                 // Native memory, touched so that it is resident: only the supervisor's watch sees it.

@@ -13,6 +13,8 @@ internal sealed class WorkerProcess : IDisposable
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(20);
 
     private static readonly TimeSpan PrepareLimit = TimeSpan.FromMinutes(3);
+    private const int WallClockFactor = 6;
+    private const double ClockTicksPerSecond = 100;
 
     private readonly Process _process;
     private readonly System.Text.StringBuilder _errors = new();
@@ -61,6 +63,7 @@ internal sealed class WorkerProcess : IDisposable
     {
         if (_prepared.Add(fuzzCase.Kind) && !Prepare(fuzzCase.Kind)) return Died(fuzzCase, Stopwatch.StartNew());
         long baseline = ResidentBytes() ?? 0;
+        double cpuStart = CpuSeconds() ?? 0;
         var started = Stopwatch.StartNew();
         Task<string?> answer;
         try
@@ -85,7 +88,10 @@ internal sealed class WorkerProcess : IDisposable
                 return new CaseResult(fuzzCase.Kind, fuzzCase.Index, CaseOutcome.OverMemory, started.Elapsed.TotalMilliseconds, 0,
                     $"resident memory grew by {grown / (1024 * 1024)} MB") { ResidentGrowth = grown };
             }
-            if (started.Elapsed > timeLimit)
+            // The limit counts the worker's processor time, so a loaded machine does not turn slow cases into
+            // hangs; a case that waits without working is stopped at six times the limit of wall-clock time.
+            double cpu = (CpuSeconds() ?? cpuStart) - cpuStart;
+            if (cpu > timeLimit.TotalSeconds || started.Elapsed > timeLimit * WallClockFactor)
             {
                 Kill();
                 return new CaseResult(fuzzCase.Kind, fuzzCase.Index, CaseOutcome.Hang, started.Elapsed.TotalMilliseconds, 0,
@@ -148,6 +154,20 @@ internal sealed class WorkerProcess : IDisposable
             _process.WaitForExit(5000);
         }
         catch (InvalidOperationException) { }
+    }
+
+    // User and system time of the worker (all its threads), from /proc/<pid>/stat; null where it cannot be read.
+    private double? CpuSeconds()
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return ticks / ClockTicksPerSecond;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or IndexOutOfRangeException) { }
+        return null;
     }
 
     // VmRSS of the worker; null where /proc is missing or the process is gone.
