@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace EboPaint.Server.Content;
@@ -37,14 +38,15 @@ public static class ContentEndpoints
 
     public static IEndpointRouteBuilder MapContentEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(Path, AnswerAsync).DisableAntiforgery();
+        // One logger for every request: making it per request takes the logger factory's lock each time.
+        var logger = routes.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLogCategory);
+        routes.MapPost(Path, (HttpContext context, ContentService service) => AnswerAsync(context, service, logger)).DisableAntiforgery();
         return routes;
     }
 
-    private static async Task<IResult> AnswerAsync(HttpContext context, ContentService service, ILoggerFactory loggers)
+    private static async Task<IResult> AnswerAsync(HttpContext context, ContentService service, ILogger logger)
     {
-        var logger = loggers.CreateLogger(RequestLogCategory);
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         int? action = null;
         IResult answer;
         try
@@ -71,7 +73,8 @@ public static class ContentEndpoints
         }
         if (logger.IsEnabled(LogLevel.Information))
             logger.LogInformation("Content action {Action} answered {Status} in {Elapsed} ms", action?.ToString(CultureInfo.InvariantCulture) ?? "none",
-                (answer as IStatusCodeHttpResult)?.StatusCode ?? StatusCodes.Status200OK, watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+                (answer as IStatusCodeHttpResult)?.StatusCode ?? StatusCodes.Status200OK,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
         return answer;
     }
 
