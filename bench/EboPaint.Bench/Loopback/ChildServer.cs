@@ -43,7 +43,9 @@ public sealed class ChildServer : IDisposable
     public static ChildServer StartContentServer(string library, IEnumerable<string> storage)
     {
         var server = Start(Path.Combine(AppContext.BaseDirectory, "EboPaint.Server.dll"), port =>
-            ["--urls", $"http://127.0.0.1:{port}", "--Library:Path", library, "--Logging:LogLevel:Default=Warning", .. storage]);
+            ["--urls", $"http://127.0.0.1:{port}", "--Library:Path", library, "--Logging:LogLevel:Default=Warning",
+                // Multiplayer sessions in memory: no file left in the working folder.
+                "--MPlayer:Storage", "memory", .. storage]);
         server.WaitReady(EboPaint.Server.Content.ContentEndpoints.Path, "RQAction=4001");
         return server;
     }
