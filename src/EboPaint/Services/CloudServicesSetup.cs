@@ -1,4 +1,5 @@
 using EboPaint.Catalog;
+using EboPaint.Catalog.Menu;
 using EboPaint.Data;
 using EboPaint.Engine.Hosting;
 using EboPaint.Engine.Storage;
@@ -20,13 +21,14 @@ namespace EboPaint.Services;
 /// </summary>
 public static class CloudServicesSetup
 {
-    /// <summary>The run's services, with the game pointed at them.</summary>
+    /// <summary>The run's services, with the game and the menu's promoted pages pointed at them.</summary>
     public static CloudServicesUtil Install(EngineHost host, string dataFolder, DeploymentSettings settings, PreferenceStore preferences,
         Task contentServiceReady, string? packagesRoot)
     {
         var bridge = Create(host, dataFolder, settings.consentStatus, preferences, () => contentServiceReady.IsCompleted, ShowcaseFrom(packagesRoot));
         GameServices.Current.Analytics = bridge;
         GameServices.Current.Ads = bridge.Services.Ads;
+        MenuServices.Current.Analytics = bridge;
         return bridge;
     }
 

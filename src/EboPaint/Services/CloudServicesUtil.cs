@@ -9,6 +9,7 @@ using EboPaint.Services.Analytics;
 using EboPaint.Services.Consent;
 using EboPaint.Services.Push;
 using EboPaint.State.Settings;
+using EboPaint.Widgets.Pager;
 
 namespace EboPaint.Services;
 
@@ -19,7 +20,7 @@ namespace EboPaint.Services;
 /// consent form on a first start that requires it), then sets the analytics session time-out, marks itself
 /// initialised and starts the advertising component. Events asked for before that are dropped with a log line.
 /// </summary>
-public sealed class CloudServicesUtil : Node, IGameAnalytics
+public sealed class CloudServicesUtil : Node, IGameAnalytics, IBannerAnalytics
 {
     public const string REWARD_KIND_HINT = "rewarded_booster_hint";
     public const string REWARD_KIND_FILL = "rewarded_booster_fill";
