@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs the whole test suite. Installs the few system tools the build and the tests use (npm, which fetches
-# the typeface, Info-ZIP for archive interoperability, Xvfb and XTest for the window tests, strace for the
+# the typeface, Info-ZIP for archive interoperability, Xvfb, XTest and xdotool for the window tests, strace for the
 # durability test, PostgreSQL for the content server's tests, which start a throwaway cluster of their own, and
 # Redis for the multiplayer server's scale-out tests, which start a throwaway server of their own) when they are missing.
 set -euo pipefail
@@ -15,6 +15,8 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v strace >/dev/null 2>&1 || need+=(strace)
 # The window tests type through XTest (the sound playback test skips itself without ALSA).
 ldconfig -p | grep 'libXtst\.so\.6' >/dev/null || need+=(libxtst6)
+# The menu's window test clicks with xdotool.
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql)
 command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
 if [ ${#need[@]} -gt 0 ]; then scripts/apt-install.sh "${need[@]}"; fi

@@ -144,6 +144,7 @@ public sealed partial class MenuSceneController
     {
         if (LeavingFor is not null) return;
         LeavingFor = scene;
+        LogInfo($"leaves for {scene}{(scene == GameSceneName ? $" on artwork {GlobalData.selectedGameData?.itemID}" : "")}");
         StartRoutine(AsyncLeave(scene));
     }
 

@@ -7,6 +7,7 @@ using EboPaint.Engine.Routines;
 using EboPaint.Engine.UI;
 using EboPaint.Foundation.Isolation;
 using EboPaint.Net;
+using EboPaint.Services;
 using EboPaint.State;
 using EboPaint.State.Popups;
 using EboPaint.Widgets.Collection;
@@ -34,6 +35,9 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
     public const int MPLAYER_JOIN_SESSION = 2;
 
     public const float ToastSeconds = 2f;
+
+    /// <summary>Longest the day's panels wait for the services to start before they show anyway.</summary>
+    public const float ConsentWaitSeconds = 3f;
 
     private static readonly Isolated<bool> ShownDailyInfo = new(() => false);
     private static readonly Isolated<bool> StopAll = new(() => false);
@@ -127,7 +131,9 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
         if (GlobalData.selectedCategoryIndex >= 0) yield return AsyncRestore();
         else yield return AsyncFirstEntry();
         IsStarted = true;
+        LogInfo($"shows tab {GlobalData.selectedMenuIndex}, category \"{selectedCategory?.title}\"");
         yield return new WaitSeconds(0.1f);
+        yield return AsyncWaitForConsent();
         RunDayStartChecks();
     }
 
@@ -186,6 +192,21 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
         ui.pnlRateUs.btnCloseRateUsDialog.OnClick.AddListener(OnButtonCloseRateUsClicked);
         ui.pnlRateUs.btnDontAsk.OnClick.AddListener(OnButtonDontAskClicked);
         ui.pnlRateUs.btnRateNow.OnClick.AddListener(OnButtonRateNowClicked);
+    }
+
+    /// <summary>
+    /// The day's panels wait for the services' start (up to a few seconds), and for as long as the consent form it
+    /// may show is open, so the player meets one dialog at a time.
+    /// </summary>
+    private static IEnumerator AsyncWaitForConsent()
+    {
+        double waited = 0;
+        while (CloudServicesUtil.instance is { servicesInitialized: false } services
+               && (services.ShownConsentForm is not null || waited < ConsentWaitSeconds))
+        {
+            yield return null;
+            waited += services.Host?.Clock.UnscaledDelta ?? ConsentWaitSeconds;
+        }
     }
 
     private static void CloseLoadingPopup()

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using EboPaint.Catalog.ActionSheet;
+using EboPaint.Catalog.Menu;
+using EboPaint.Engine.Rendering;
+using EboPaint.State;
+
+namespace EboPaint.Tests.Startup;
+
+/// <summary>
+/// The app in its window on a private X server, driven with real pointer events: from the start scene through the
+/// menu into a game and back, with a screenshot of each step in "window-shots" beside the tests.
+/// </summary>
+public sealed class MenuWindowTests : IDisposable
+{
+    private const int Width = 1280, Height = 720;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("ebo-window-").FullName;
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "window-shots");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private string Data => Path.Combine(_folder, "data");
+    private string LogFile => Path.Combine(Data, "ebopaint.log");
+
+    [XvfbFact]
+    public void A_player_goes_from_the_start_scene_through_the_menu_into_a_game_and_back_with_the_mouse()
+    {
+        Directory.CreateDirectory(_shots);
+        using var screen = XvfbScreen.Start(Width, Height);
+        using var app = StartApp(screen);
+        try
+        {
+            Assert.True(screen.WaitForWindow(global::EboPaint.Startup.AppRunner.WindowTitle, TimeSpan.FromSeconds(60)), "no window came up");
+            Assert.True(WaitForLog("menu: shows tab 0", 1, TimeSpan.FromSeconds(120)), "the start scene did not hand over to the menu");
+            // A first start asks for the player's privacy choices first; the day's panels wait for the answer.
+            Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel(320, 400)), TimeSpan.FromSeconds(30)), "no consent form came up");
+            Thread.Sleep(500);
+            Shot(screen, "1-consent");
+            screen.Click(435, 600);
+            Thread.Sleep(1500);
+            Shot(screen, "1-menu-daily-gift");
+            // The day's gift, then the daily goal: Escape closes each.
+            screen.Key("Escape");
+            Thread.Sleep(900);
+            screen.Key("Escape");
+            Thread.Sleep(1200);
+            var menu = Shot(screen, "2-menu");
+            Assert.Equal(Theme.Background.ToRgba32().G, menu.GetPixel(900, 40).G);
+
+            var metrics = MenuMetrics.For(new Vector2(Width, Height) / MenuScene.ScaleFor(new Vector2(Width, Height)), online: true);
+            var card = FirstCard(metrics);
+            screen.Click(card.X, card.Y);
+            Thread.Sleep(2000);
+            var lifted = Shot(screen, "3-card-lifted");
+            Assert.True(Darker(lifted.GetPixel(5, Height / 2), menu.GetPixel(5, Height / 2)), "the backdrop did not dim the menu");
+
+            var play = PlayRow(metrics);
+            screen.Click(play.X, play.Y);
+            Assert.True(WaitForLog("menu: leaves for GameScene", 1, TimeSpan.FromSeconds(30)), "the play start did not open the game");
+            Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel(900, 40)), TimeSpan.FromSeconds(30)), "the game did not show");
+            Thread.Sleep(1500);
+            Shot(screen, "4-game");
+
+            // The fill-all booster colours the selected number's pieces, so there is progress to save.
+            screen.Key("f");
+            Thread.Sleep(2500);
+            Shot(screen, "5-game-coloured");
+            screen.Click(47, 44);
+            Assert.True(WaitForLog("menu: shows tab 0", 2, TimeSpan.FromSeconds(60)), "leaving the game did not come back to the menu");
+            Thread.Sleep(1500);
+            var back = Shot(screen, "6-menu-again");
+            Assert.Equal(2, Count("category \"Trending\""));
+            Assert.False(IsWhite(back.GetPixel(900, 40)));
+
+            // My Arts lists the artwork just played, showing the player's progress picture.
+            screen.Click(120, 296);
+            Thread.Sleep(2500);
+            var mine = Shot(screen, "7-my-arts");
+            var first = FirstCard(metrics);
+            Assert.NotEqual(Theme.Background.ToRgba32(), mine.GetPixel((int)first.X, (int)first.Y));
+        }
+        finally
+        {
+            Stop(app);
+        }
+    }
+
+    /// <summary>A point near the top of the first card of the grid.</summary>
+    private static Vector2 FirstCard(in MenuMetrics m)
+    {
+        int n = m.Columns, cw = m.ColumnWidth, spacing = m.ColumnSpacing;
+        float x0 = m.Content.X + (spacing + m.Content.Width - n * spacing - n * cw) / 2f;
+        return new Vector2(x0 + cw / 2f, m.TopPadding + 70);
+    }
+
+    /// <summary>The middle of the sheet's first row, "PLAY THIS ART", in the landscape layout.</summary>
+    private static Vector2 PlayRow(in MenuMetrics m)
+    {
+        float width = MenuSceneObjects.SheetWidth(m);
+        float scale = width / ActionSheetController.DESIGN_WIDTH;
+        int distance = 96 + 20 + 4 * ActionSheetController.ACTION_SHEET_ITEM_HEIGHT + 3 * ActionSheetController.ACTION_SHEET_SEPERATOR_HEIGHT;
+        float top = Height - (distance - 16) * scale;
+        return new Vector2(Width - 40 - width / 2, top + (20 + ActionSheetController.ACTION_SHEET_ITEM_HEIGHT / 2f) * scale);
+    }
+
+    private ImageData Shot(XvfbScreen screen, string name)
+    {
+        var image = screen.Capture();
+        File.WriteAllBytes(Path.Combine(_shots, name + ".png"), ImageCodec.EncodePng(image));
+        return image;
+    }
+
+    private static bool WaitForScreen(XvfbScreen screen, Func<ImageData, bool> test, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (test(screen.Capture())) return true;
+            Thread.Sleep(250);
+        }
+        return false;
+    }
+
+    private bool WaitForLog(string text, int times, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (Count(text) >= times) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
+    private int Count(string text)
+    {
+        if (!File.Exists(LogFile)) return 0;
+        using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        string log = new StreamReader(stream).ReadToEnd();
+        int count = 0;
+        for (int i = log.IndexOf(text, StringComparison.Ordinal); i >= 0; i = log.IndexOf(text, i + text.Length, StringComparison.Ordinal)) count++;
+        return count;
+    }
+
+    private static bool IsWhite(Engine.Mathx.Rgba32 p) => p.R > 250 && p.G > 250 && p.B > 250;
+
+    private static bool Darker(Engine.Mathx.Rgba32 a, Engine.Mathx.Rgba32 b) => a.R + a.G + a.B < b.R + b.G + b.B - 60;
+
+    private Process StartApp(XvfbScreen screen)
+    {
+        var info = new ProcessStartInfo(AppBinary())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.WorkingDirectory = Path.GetDirectoryName(info.FileName)!;
+        info.Environment["DISPLAY"] = screen.Display;
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(Data);
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void Stop(Process app)
+    {
+        if (app.HasExited) return;
+        _ = Kill(app.Id, 15);
+        if (!app.WaitForExit(30_000)) app.Kill(entireProcessTree: true);
+    }
+
+    /// <summary>The app as the build made it, beside its built-in library (the tests' own copy has none).</summary>
+    private static string AppBinary()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        string? configuration = null;
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            if (d.Name is "Release" or "Debug") configuration ??= d.Name;
+            if (File.Exists(Path.Combine(d.FullName, "EboPaint.slnx")))
+            {
+                string app = Path.Combine(d.FullName, "src", "EboPaint", "bin", configuration ?? "Release", "net10.0", "linux-x64", "EboPaint");
+                Assert.True(File.Exists(app), $"the app is not built at {app}");
+                return app;
+            }
+        }
+        throw new InvalidOperationException("the source tree was not found above the tests");
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+}
