@@ -42,24 +42,30 @@ public sealed class MenuWindowTests : IDisposable
             Thread.Sleep(500);
             Shot(screen, "1-consent");
             screen.Click(435, 600);
-            Thread.Sleep(1500);
+            Assert.True(WaitForScreen(screen, s => IsDimmed(s) && !IsWhite(s.GetPixel(320, 400)), TimeSpan.FromSeconds(30)), "the day's gift did not come");
+            Thread.Sleep(800);
             Shot(screen, "1-menu-daily-gift");
-            // The day's gift, then the daily goal: Escape closes each.
-            screen.Key("Escape");
-            Thread.Sleep(900);
-            screen.Key("Escape");
-            Thread.Sleep(1200);
+            // The day's gift, then the daily goal: Escape closes each, until the menu is no longer dimmed.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < until && IsDimmed(screen.Capture()))
+            {
+                screen.Key("Escape");
+                Thread.Sleep(1200);
+            }
+            Thread.Sleep(500);
             var menu = Shot(screen, "2-menu");
-            Assert.Equal(Theme.Background.ToRgba32().G, menu.GetPixel(900, 40).G);
+            Assert.False(IsDimmed(menu), "the day's panels did not close");
 
             var metrics = MenuMetrics.For(new Vector2(Width, Height) / MenuScene.ScaleFor(new Vector2(Width, Height)), online: true);
             var card = FirstCard(metrics);
             screen.Click(card.X, card.Y);
-            Thread.Sleep(2000);
+            var play = PlayRow(metrics);
+            // The sheet's row is white once it has risen (the menu under it is dimmed).
+            Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel((int)play.X + 150, (int)play.Y + 40)), TimeSpan.FromSeconds(30)), "the action sheet did not rise");
+            Thread.Sleep(600);
             var lifted = Shot(screen, "3-card-lifted");
             Assert.True(Darker(lifted.GetPixel(5, Height / 2), menu.GetPixel(5, Height / 2)), "the backdrop did not dim the menu");
 
-            var play = PlayRow(metrics);
             screen.Click(play.X, play.Y);
             Assert.True(WaitForLog("menu: leaves for GameScene", 1, TimeSpan.FromSeconds(30)), "the play start did not open the game");
             Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel(900, 40)), TimeSpan.FromSeconds(30)), "the game did not show");
@@ -79,10 +85,11 @@ public sealed class MenuWindowTests : IDisposable
 
             // My Arts lists the artwork just played, showing the player's progress picture.
             screen.Click(120, 296);
-            Thread.Sleep(2500);
-            var mine = Shot(screen, "7-my-arts");
             var first = FirstCard(metrics);
-            Assert.NotEqual(Theme.Background.ToRgba32(), mine.GetPixel((int)first.X, (int)first.Y));
+            Assert.True(WaitForScreen(screen, s => s.GetPixel((int)first.X, (int)first.Y) != Theme.Background.ToRgba32(), TimeSpan.FromSeconds(30)),
+                "My Arts does not show the artwork just played");
+            Thread.Sleep(1000);
+            Shot(screen, "7-my-arts");
         }
         finally
         {
@@ -148,6 +155,9 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     private static bool IsWhite(Engine.Mathx.Rgba32 p) => p.R > 250 && p.G > 250 && p.B > 250;
+
+    /// <summary>True while a dialog dims the menu: its plain background at the top right is darker than the theme's.</summary>
+    private static bool IsDimmed(ImageData screen) => screen.GetPixel(900, 40).G < Theme.Background.ToRgba32().G - 20;
 
     private static bool Darker(Engine.Mathx.Rgba32 a, Engine.Mathx.Rgba32 b) => a.R + a.G + a.B < b.R + b.G + b.B - 60;
 
