@@ -1,5 +1,4 @@
 using EboPaint.Data;
-using EboPaint.Services;
 using EboPaint.State.Popups;
 using EboPaint.Widgets.Pager;
 
@@ -12,17 +11,8 @@ public sealed class MenuServices
 
     public IMultiplayerFlow Multiplayer { get; set; } = new ComingSoonMultiplayer();
 
-    public IBannerAnalytics Analytics { get; set; } = new CloudBannerAnalytics();
-}
-
-/// <summary>Page taps go to the services bridge once it runs; before that they are dropped with a log line.</summary>
-public sealed class CloudBannerAnalytics : IBannerAnalytics
-{
-    public void AnalyticsClickBanner(string eventName)
-    {
-        if (CloudServicesUtil.instance is { } services) services.AnalyticsClickBanner(eventName);
-        else LoggedBannerAnalytics.Instance.AnalyticsClickBanner(eventName);
-    }
+    /// <summary>Where page taps are reported; start-up points it at the services bridge.</summary>
+    public IBannerAnalytics Analytics { get; set; } = LoggedBannerAnalytics.Instance;
 }
 
 /// <summary>Playing an artwork together with others, reached from the menu.</summary>
