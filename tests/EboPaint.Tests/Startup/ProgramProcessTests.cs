@@ -79,7 +79,7 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_request_to_quit_closes_the_app_as_its_window_would_and_it_ends_well()
+    public async Task A_request_to_quit_closes_the_app_as_its_window_would_and_it_ends_well()
     {
         string data = Path.Combine(_folder, "data");
         var start = AppStart(["--headless", "--data-dir", data, "--frames", "1000000"]);
@@ -95,7 +95,7 @@ public sealed class ProgramProcessTests : IDisposable
         if (!ended) process.Kill(entireProcessTree: true);
 
         Assert.True(ended, "the app did not end after SIGTERM");
-        Assert.True(process.ExitCode == 0, stdout.Result + stderr.Result);
+        Assert.True(process.ExitCode == 0, await stdout + await stderr);
     }
 
     [DllImport("libc", EntryPoint = "kill")]
