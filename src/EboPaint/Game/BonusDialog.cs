@@ -20,19 +20,19 @@ public sealed class BonusDialog : UINode
         card.RaycastTarget = true;
 
         var badge = card.AddChild(new Image("badge") { Color = Theme.GoldSoft, CornerRadius = Theme.RadiusPill });
-        badge.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(150, 110));
+        badge.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(150, 110));
         imgBonusLeft = badge.AddChild(new Icon(IconKind.Hint, Theme.Gold));
         imgBonusLeft.Place(new Vector2(0.5f), new Vector2(-28, 0), new Vector2(64, 64));
         imgBonusRight = badge.AddChild(new Icon(IconKind.Hint, Theme.Accent));
         imgBonusRight.Place(new Vector2(0.5f), new Vector2(30, 8), new Vector2(48, 48));
 
         title = card.AddChild(new Label("", Theme.FontHeading, Theme.TextStrong, bold: true));
-        title.Place(new Vector2(0.5f, 0), new Vector2(0, 192), new Vector2(460, 44));
+        title.Place(new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(460, 44));
         message = card.AddChild(PopupStyle.Text("message", "", Theme.FontBody, Theme.Text));
-        message.Place(new Vector2(0.5f, 0), new Vector2(0, 254), new Vector2(440, 70));
+        message.Place(new Vector2(0.5f, 0), new Vector2(0, 218), new Vector2(440, 70));
 
         btnViewAds = card.AddChild(PopupStyle.PrimaryButton("btnViewAds", "Watch a video", 320));
-        btnViewAds.Place(new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(320, Theme.ButtonHeight));
+        btnViewAds.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(320, Theme.ButtonHeight));
         btnClose = card.AddChild(PopupStyle.CloseButton("btnClose"));
         SetActive(false);
     }

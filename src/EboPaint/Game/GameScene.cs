@@ -69,7 +69,7 @@ public sealed class GameScene : Scene
 
     private void HandleKeys(InputSystem input)
     {
-        if (!Controller.IsLoaded || Host!.EventSystem.Focused is not null) return;
+        if (!Controller.IsLoaded || Host!.EventSystem.Focused is not null || !InFront()) return;
         if (input.IsKeyPressed(Key.Escape))
         {
             if (Objects.pnlMPlayerUsers.IsOpen) Objects.pnlMPlayerUsers.CloseDialog();
@@ -92,6 +92,13 @@ public sealed class GameScene : Scene
         if (input.IsKeyDown(Key.Up)) pan.Y -= 1;
         if (input.IsKeyDown(Key.Down)) pan.Y += 1;
         if (pan != Vector2.Zero) Controller.PanByScreen(pan * Objects.pnlContent.ScreenRect.Height * ArrowPanShare * Host!.Clock.Delta * 4f);
+    }
+
+    /// <summary>False while a panel of another layer (a dialog of the popup layer) covers the middle of the window.</summary>
+    private bool InFront()
+    {
+        var (w, h) = Host!.Graphics.ScreenSize;
+        return Host.EventSystem.Raycast(new Vector2(w / 2f, h / 2f)) is not { } hit || ReferenceEquals(hit.Canvas, Objects.canvas);
     }
 
     private void CloseDialogs()

@@ -148,6 +148,25 @@ public class GameBoosterTests
     }
 
     [Fact]
+    public void Shortcut_keys_reach_the_game_only_while_no_dialog_of_another_layer_covers_it()
+    {
+        using var f = GameFixture.Open(TestArtworks.Grid);
+        int hints = GlobalGameState.GetHintAmount();
+        EboPaint.State.Popups.GlobalPopupController.ShowDailyDialog();
+        f.Host.Step(3);
+
+        f.Host.Key(Engine.Input.Key.H);
+        f.Host.Key(Engine.Input.Key.P);
+        Assert.Equal(hints, GlobalGameState.GetHintAmount());
+        Assert.False(f.Game.lookupActive);
+
+        EboPaint.State.Popups.GlobalPopupController.CloseDailyDialog();
+        f.Host.StepSeconds(0.5f);
+        f.Host.Key(Engine.Input.Key.P);
+        Assert.True(f.Game.lookupActive);
+    }
+
+    [Fact]
     public void Hint_and_fill_are_refused_while_the_picker_is_armed()
     {
         using var f = GameFixture.Open(TestArtworks.Grid);
