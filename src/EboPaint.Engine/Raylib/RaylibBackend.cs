@@ -30,7 +30,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibGraphics graphics;
     private readonly RaylibPlatform platform;
     private readonly RaylibInput inputReader = new();
-    private readonly long frameTicks;
+    private long frameTicks;
+    private int targetFps;
     private long nextUndrawnFrame;
     private bool disposed;
 
@@ -61,8 +62,7 @@ public sealed unsafe class RaylibBackend : IBackend
             // Escape belongs to the app (it goes back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(480, 360);
-            RL.SetTargetFPS(Math.Max(0, targetFps));
-            frameTicks = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0;
+            TargetFps = targetFps;
             GlfwInputTap.Install();
             graphics = new RaylibGraphics();
             platform = new RaylibPlatform();
@@ -81,6 +81,18 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public IWorldGraphics Graphics => graphics;
     public IAudioDevice Audio { get; }
+
+    /// <summary>The most frames a second, drawn or not, where vsync does not hold them back (0 = no cap).</summary>
+    public int TargetFps
+    {
+        get => targetFps;
+        set
+        {
+            targetFps = Math.Max(0, value);
+            RL.SetTargetFPS(targetFps);
+            frameTicks = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0;
+        }
+    }
     public IPlatform Platform => platform;
 
     /// <summary>True once the user closed the window (its close button or the desktop's close shortcut).</summary>

@@ -34,11 +34,22 @@ internal sealed unsafe class RaylibChunkMesh : IDisposable
         return mesh;
     }
 
-    public void Sync(MeshChunk chunk)
+    /// <summary>Sends what changed since the last call to the GPU; returns how many vertices went up.</summary>
+    public int Sync(MeshChunk chunk)
     {
-        if (vao == 0 || chunk.GeometryDirty) Upload(chunk);
-        else if (chunk.DirtyTo > chunk.DirtyFrom) UpdateRange(chunk, chunk.DirtyFrom, chunk.DirtyTo);
+        int sent = 0;
+        if (vao == 0 || chunk.GeometryDirty)
+        {
+            Upload(chunk);
+            sent = chunk.VertexCount;
+        }
+        else if (chunk.DirtyTo > chunk.DirtyFrom)
+        {
+            UpdateRange(chunk, chunk.DirtyFrom, chunk.DirtyTo);
+            sent = chunk.DirtyTo - chunk.DirtyFrom;
+        }
         chunk.ClearDirty();
+        return sent;
     }
 
     public void Draw()

@@ -38,7 +38,7 @@ internal sealed partial class RaylibGraphics
         {
             if (chunk.TriangleCount == 0) continue;
             var mesh = RaylibChunkMesh.For(chunk);
-            mesh.Sync(chunk);
+            counter.AddUpload(mesh.Sync(chunk));
             // Opaque pieces need no blending; with the software renderer that saves a read of every covered pixel.
             bool blend = !(opaqueMaterial && chunk.Opaque);
             if (blend != blending)

@@ -14,6 +14,7 @@ public sealed class DrawCallCounter
     private int pendingVertices;
     private int drawCalls;
     private int triangles;
+    private int uploaded;
 
     public FrameStats Last { get; private set; }
 
@@ -21,6 +22,7 @@ public sealed class DrawCallCounter
     {
         drawCalls = 0;
         triangles = 0;
+        uploaded = 0;
         pendingVertices = 0;
         texture = 0;
     }
@@ -50,10 +52,13 @@ public sealed class DrawCallCounter
         triangles += triangleCount;
     }
 
+    /// <summary>Mesh vertices sent to the GPU this frame.</summary>
+    public void AddUpload(int vertices) => uploaded += vertices;
+
     public FrameStats EndFrame()
     {
         Flush();
-        Last = new FrameStats(drawCalls, triangles);
+        Last = new FrameStats(drawCalls, triangles, uploaded);
         return Last;
     }
 }

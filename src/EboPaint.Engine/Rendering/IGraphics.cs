@@ -65,4 +65,9 @@ public interface ITexture : IDisposable
     int Height { get; }
 }
 
-public readonly record struct FrameStats(int DrawCalls, int Triangles);
+/// <summary>
+/// What a frame cost the GPU side: draw calls, triangles, and the mesh vertices sent to the GPU again (every vertex of
+/// a mesh that changed shape, only the changed range of one whose colours changed; 0 when nothing changed, and always
+/// 0 headless, where there is no GPU).
+/// </summary>
+public readonly record struct FrameStats(int DrawCalls, int Triangles, int UploadedVertices = 0);
