@@ -113,10 +113,9 @@ internal sealed unsafe partial class RaylibGraphics
     {
         var verts = tess.Vertices;
         if (verts.Count == 0) return;
-        var (u, v) = atlas.White;
         Rlgl.SetTexture(atlas.TextureId);
         Rlgl.Begin(QuadsMode);
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(-1f, -1f);
         foreach (var (p, c) in verts)
         {
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);

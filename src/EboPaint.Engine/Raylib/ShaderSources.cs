@@ -34,6 +34,11 @@ internal static class ShaderSources
 
         void main()
         {
+            if (fragTexCoord.x < -0.5)
+            {
+                finalColor = fragColor;
+                return;
+            }
             if (fragTexCoord.x < 2.0)
             {
                 finalColor = texture(texture0, fragTexCoord) * fragColor;

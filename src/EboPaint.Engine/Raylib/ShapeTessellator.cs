@@ -11,6 +11,9 @@ namespace EboPaint.Engine.Raylib;
 /// </summary>
 internal sealed class ShapeTessellator
 {
+    /// <summary>How far (pixels) a chord of a curved edge may stray from the arc it stands for.</summary>
+    private const float ChordTolerance = 0.25f;
+
     private static readonly float[] AaOffsets = { -0.5f, 0.5f };
     private static readonly float[] AaAlphas = { 1f, 0f };
 
@@ -58,7 +61,7 @@ internal sealed class ShapeTessellator
     public void Circle(Vector2 center, float radius, Color color)
     {
         contour.Clear();
-        int n = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 4f), 12, 160);
+        int n = SegmentsPerTurn(radius, 12, 160);
         for (int i = 0; i < n; i++)
         {
             float a = MathF.Tau * i / n;
@@ -71,7 +74,7 @@ internal sealed class ShapeTessellator
     public void Ring(Vector2 center, float inner, float outer, float startDegrees, float endDegrees, Color color)
     {
         float sweep = Math.Clamp(endDegrees - startDegrees, -360f, 360f);
-        int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * Math.Clamp(MathF.Tau * outer / 4f, 24f, 200f)));
+        int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * SegmentsPerTurn(outer, 24, 200)));
         var radii = inner > 0.5f
             ? new[] { inner - 0.5f, inner + 0.5f, outer - 0.5f, outer + 0.5f }
             : new[] { 0f, outer - 0.5f, outer + 0.5f };
@@ -228,6 +231,14 @@ internal sealed class ShapeTessellator
     private static Rgba32 Shade(Color c, float alpha) => c.WithAlpha(c.A * alpha).ToRgba32();
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>
+    /// Segments for a whole turn of a circle of <paramref name="radius"/> pixels: the fewest whose chords stay within
+    /// <see cref="ChordTolerance"/> of the arc (a sagitta of r(1 − cos(π / n))), so large rings cost no more triangles
+    /// than their smoothness needs.
+    /// </summary>
+    private static int SegmentsPerTurn(float radius, int min, int max) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(MathF.Max(radius, 0f) / (2f * ChordTolerance))), min, max);
 
     /// <summary>Abramowitz and Stegun 7.1.26, good to 1.5e-7.</summary>
     private static float Erf(float x)
