@@ -3,6 +3,7 @@ using EboPaint.Engine.Scenes;
 using EboPaint.Engine.UI;
 using EboPaint.Gallery.Navigation;
 using EboPaint.State;
+using EboPaint.State.Popups;
 
 namespace EboPaint.Gallery;
 
@@ -56,6 +57,8 @@ public sealed class GalleryScene : Scene
         _sidebar = canvas.AddChild(new GallerySidebar(_context.DataFolder));
         _sidebar.PageChosen.AddListener(ShowPage);
         ShowPage(_context.LastPage);
+        // Coming back from the game, whose way out goes behind the loading popup: the screen it returns to closes it.
+        if (GlobalPopupController.keepInstance is { IsFullScreenPopupShown: true }) GlobalPopupController.CloseFullScreenPopup(null);
     }
 
     /// <summary>Shows a page, building it on its first visit.</summary>

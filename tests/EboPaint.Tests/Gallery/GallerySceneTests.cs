@@ -2,6 +2,8 @@ using System.Numerics;
 using EboPaint.Gallery;
 using EboPaint.Gallery.Credits;
 using EboPaint.Gallery.Widgets;
+using EboPaint.Game;
+using EboPaint.State.Popups;
 
 namespace EboPaint.Tests.Gallery;
 
@@ -40,6 +42,20 @@ public sealed class GallerySceneTests
         Assert.True(page.ScreenRect.Width > 600 && page.ScreenRect.Height > 400);
         Assert.Single(gallery.Scene.Sidebar.Buttons, b => b.Selected);
         Assert.True(gallery.Scene.Sidebar.ButtonFor(kind).Selected);
+    }
+
+    [Fact]
+    public void Coming_back_from_the_game_behind_the_loading_popup_closes_the_popup()
+    {
+        using var gallery = GalleryFixture.Open();
+
+        // The game leaves as its back button does: the popup covers the way out, then the gallery loads again.
+        GlobalPopupController.ShowFullScreenPopup(SampleSVGTest.LoadingText, () => gallery.Host.Scenes.Load(GalleryScene.SceneName));
+        Assert.True(gallery.Host.StepUntil(() => gallery.Host.Scenes.Active != gallery.Scene, 5));
+        gallery.Host.StepSeconds(1f);
+
+        Assert.False(GlobalPopupController.keepInstance!.IsFullScreenPopupShown);
+        Assert.IsType<GalleryScene>(gallery.Host.Scenes.Active);
     }
 
     [Fact]
