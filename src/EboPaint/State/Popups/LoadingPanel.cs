@@ -84,7 +84,8 @@ public sealed class LoadingPanel : AlphaGroup
     protected override void Update()
     {
         float t = (float)(Host?.Clock.UnscaledNow ?? 0);
-        if (_dots.Count > 0) RequestRedraw();
+        // The dots bob by time alone while the panel shows.
+        if (Alpha > 0f) RequestRedraw();
         for (int i = 0; i < _dots.Count; i++)
         {
             float phase = (t / DotBobSeconds - i * 0.12f) * MathF.Tau;
