@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using EboPaint.Engine.Raylib;
 
-namespace EboPaint.Engine.Tests.Raylib;
+namespace EboPaint.Testing;
 
 /// <summary>
 /// A private X server (Xvfb) for window tests, started once per test run and pointed to by DISPLAY, so the
@@ -25,7 +24,7 @@ internal static class VirtualDisplay
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 return "neither Xvfb nor a display is available (./test.sh installs Xvfb)";
-            return DisplayProbe.Problem();
+            return DisplayProblem();
         }
         // raylib reads the variable from the process's native environment.
         Environment.SetEnvironmentVariable("DISPLAY", display);
@@ -70,10 +69,28 @@ internal static class VirtualDisplay
         Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
         for (int attempt = 0; attempt < 50 && !server.HasExited; attempt++)
         {
-            if (DisplayProbe.Problem() == null) return true;
+            if (DisplayProblem() == null) return true;
             Thread.Sleep(100);
         }
         return false;
+    }
+
+    /// <summary>Null when the display DISPLAY names answers, else why it does not.</summary>
+    private static string? DisplayProblem()
+    {
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display is set";
+        try
+        {
+            nint display = XOpenDisplay(name);
+            if (display == 0) return $"the display {name} does not answer";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException e)
+        {
+            return "the X11 library is missing: " + e.Message;
+        }
     }
 
     private static bool OnPath(string program) =>
@@ -82,6 +99,12 @@ internal static class VirtualDisplay
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    private static extern nint XOpenDisplay(string? name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }
 
 /// <summary>A fact that needs a window; skipped with the reason when no display can be had.</summary>
