@@ -27,6 +27,9 @@ internal static class TestArtworks
     /// <summary>Three squares of one colour side by side: one number, three pieces.</summary>
     public static TestArtwork Trio => Build(7003, "Trio", TrioSvg());
 
+    /// <summary>A 24 × 24 board of squares in four colours, 144 pieces each: enough to play on for many saves.</summary>
+    public static TestArtwork Board => Build(7004, "Board", BoardSvg(24));
+
     private static TestArtwork Build(int itemID, string title, string svg)
     {
         lock (Gate)
@@ -54,6 +57,18 @@ internal static class TestArtworks
             body.Append(CultureInfo.InvariantCulture, $"<rect x=\"{i % 4 * w}\" y=\"{i / 4 * h}\" width=\"{w}\" height=\"{h}\" fill=\"{colors[i]}\"/>");
         body.Append(CultureInfo.InvariantCulture, $"<rect x=\"{w * 0.4f}\" y=\"{h * 0.6f}\" width=\"{w * 0.08f}\" height=\"{h * 0.08f}\" fill=\"#fdd835\"/>");
         return $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\">{body}</svg>";
+    }
+
+    private static string BoardSvg(int side)
+    {
+        var colors = new[] { "#e53935", "#1e88e5", "#43a047", "#fdd835" };
+        var body = new StringBuilder();
+        float size = 2048f / side;
+        for (int row = 0; row < side; row++)
+            for (int column = 0; column < side; column++)
+                body.Append(CultureInfo.InvariantCulture,
+                    $"<rect x=\"{column * size}\" y=\"{row * size}\" width=\"{size}\" height=\"{size}\" fill=\"{colors[(column + 2 * row) % 4]}\"/>");
+        return $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"2048\" height=\"2048\">{body}</svg>";
     }
 
     private static string TrioSvg() =>
