@@ -33,10 +33,9 @@ internal static class AuthoringPeakMemory
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         long peak = 0;
-        var status = $"/proc/{process.Id}/status";
         while (!process.HasExited)
         {
-            peak = Math.Max(peak, HighWaterMark(status) ?? 0);
+            peak = Math.Max(peak, HighWaterMark(process.Id) ?? 0);
             Thread.Sleep(2);
         }
         process.WaitForExit();
@@ -45,11 +44,12 @@ internal static class AuthoringPeakMemory
         return peak;
     }
 
-    private static long? HighWaterMark(string status)
+    /// <summary>The kernel's high-water mark of the process's resident memory, in bytes; null once it is gone or without /proc.</summary>
+    public static long? HighWaterMark(int processId)
     {
         try
         {
-            foreach (var line in File.ReadLines(status))
+            foreach (var line in File.ReadLines($"/proc/{processId}/status"))
             {
                 if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
                 return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;

@@ -7,7 +7,8 @@ namespace EboPaint.Bench;
 /// <summary>Frame times of one side of a comparison, with the medians of our own CPU time and of label drawing.</summary>
 internal sealed class DrawingFrames
 {
-    private const int BlockFrames = 6;
+    /// <summary>Frames in each block of a comparison, the first <see cref="SettleFrames"/> of them uncounted.</summary>
+    public const int BlockFrames = 6;
     private const int SettleFrames = 2;
 
     private readonly List<double> times = new();
@@ -26,17 +27,40 @@ internal sealed class DrawingFrames
     /// Alternates blocks of frames of <paramref name="a"/> and <paramref name="b"/>; the first frames of each
     /// block settle the switch and are not counted. <paramref name="afterA"/> runs between an A block and a B block.
     /// </summary>
-    public static (DrawingFrames A, DrawingFrames B) Alternate(int blocks, Func<Frame> a, Func<Frame> b, Action afterA)
+    public static (DrawingFrames A, DrawingFrames B) Alternate(int blocks, Func<Frame> a, Func<Frame> b, Action afterA) =>
+        Alternate(blocks, _ => a(), _ => b(), afterA);
+
+    /// <summary>As the other overload; each side is told which frame of its block (0 to <see cref="BlockFrames"/> − 1) it makes.</summary>
+    public static (DrawingFrames A, DrawingFrames B) Alternate(int blocks, Func<int, Frame> a, Func<int, Frame> b, Action afterA)
     {
-        var sideA = new DrawingFrames();
-        var sideB = new DrawingFrames();
+        var sides = Rotate(blocks, [a, b], after: side => { if (side == 0) afterA(); });
+        return (sides[0], sides[1]);
+    }
+
+    /// <summary>
+    /// Blocks of frames of each side in turn, <paramref name="blocks"/> rounds of them; <paramref name="after"/> runs
+    /// after each side's block with the side's number. Each side is told which frame of its block it makes.
+    /// </summary>
+    public static DrawingFrames[] Rotate(int blocks, Func<int, Frame>[] sides, Action<int> after)
+    {
+        var frames = sides.Select(_ => new DrawingFrames()).ToArray();
         for (int block = 0; block < blocks; block++)
         {
-            for (int i = 0; i < BlockFrames; i++) sideA.Add(a(), i >= SettleFrames);
-            afterA();
-            for (int i = 0; i < BlockFrames; i++) sideB.Add(b(), i >= SettleFrames);
+            for (int side = 0; side < sides.Length; side++)
+            {
+                for (int i = 0; i < BlockFrames; i++) frames[side].Add(sides[side](i), i >= SettleFrames);
+                after(side);
+            }
         }
-        return (sideA, sideB);
+        return frames;
+    }
+
+    /// <summary><paramref name="count"/> frames in a row, all counted.</summary>
+    public static DrawingFrames Collect(int count, Func<Frame> frame)
+    {
+        var frames = new DrawingFrames();
+        for (int i = 0; i < count; i++) frames.Add(frame(), counted: true);
+        return frames;
     }
 
     /// <summary>One frame of the engine, split into our time and the driver's.</summary>
