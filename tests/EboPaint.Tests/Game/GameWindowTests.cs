@@ -52,6 +52,11 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         _app = StartApp(data, artwork.ItemID, pictures, opened);
         nint window = WaitFor(() => mouse.FindWindow(AppRunner.WindowTitle), w => w != 0 && mouse.Capture(w, Width, Height) is not null, "the game's window to open");
 
+        // A first start asks for the player's privacy choices over the game; "Reject all" answers them.
+        var consentPanel = new Vector2(320, 400);
+        WaitFor(() => Pixel(mouse, window, consentPanel), c => Near(c, Color.White), "the privacy choices to come up", mouse, window);
+        ClickUntil(mouse, window, new Vector2(435, 600), () => !Near(Pixel(mouse, window, consentPanel), Color.White), "the privacy choices to close");
+
         // Each number in palette order, each of its pieces in turn; the game selects the next number by itself.
         foreach (var piece in pieces.OrderBy(p => p.Number).ThenBy(p => p.Index))
             ClickUntil(mouse, window, piece.Point, () => Near(Pixel(mouse, window, piece.Point), piece.Color), $"piece {piece.Index} of number {piece.Number} to take its colour");
