@@ -59,6 +59,7 @@ public sealed unsafe class RaylibBackend : IBackend
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("the window could not be opened (is there a display?)");
             GpuContext.Opened();
+            FitToMonitor();
             // Escape belongs to the app (it goes back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(480, 360);
@@ -77,6 +78,20 @@ public sealed unsafe class RaylibBackend : IBackend
             Interlocked.Exchange(ref instances, 0);
             throw;
         }
+    }
+
+    /// <summary>Shrinks a window larger than its monitor (a small or portrait screen) so all of it shows.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var (fw, fh) = WindowFit.Size(w, h, mw, mh);
+        if ((fw, fh) == (w, h)) return;
+        RL.SetWindowSize(fw, fh);
+        var (x, y) = WindowFit.Centred(fw, fh, mw, mh);
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + x, (int)origin.Y + y);
     }
 
     public IWorldGraphics Graphics => graphics;
