@@ -265,7 +265,19 @@ public sealed class PictureFlattener
             _budget.Charge(SegmentCrossings.SegmentsOf(area), "strokes");
             _report.Count("strokes outlined");
         }
-        var color = ShapeColor.Of(paint, area, state.Matrix, state.Opacity, _model, _report);
+        if (GradientBands.Cut(paint, area, state.Matrix, state.Opacity, _model) is { } bands)
+        {
+            _report.Count("gradients cut into bands of their shading");
+            area.Dispose();
+            foreach (var (band, bandColor) in bands) Place(state, band, bandColor);
+            return;
+        }
+        Place(state, area, ShapeColor.Of(paint, area, state.Matrix, state.Opacity, _model, _report));
+    }
+
+    /// <summary>Adds a filled area given in the paint's coordinates: moved into the picture and clipped.</summary>
+    private void Place(CanvasState state, SKPath area, SKColor color)
+    {
         area.Transform(state.Matrix);
         if (state.Clip is not null)
         {

@@ -53,15 +53,51 @@ public sealed class PrepareFeatureTests
                 AssertPalette(p, "#0000FF");
                 Assert.Equal(1, p.Result.GameData!.totalPieces);
             }),
-        new Drawing("a gradient whose colour lies mostly in its first stop",
+        new Drawing("a gradient whose colour lies mostly in its first stop, cut into bands",
             """
             <linearGradient id="g"><stop offset="0" stop-color="#f00"/><stop offset="0.9" stop-color="#f00"/><stop offset="1" stop-color="#00f"/></linearGradient>
             <rect width="100" height="100" fill="url(#g)"/>
             """,
             p =>
             {
-                var color = SKColor.Parse(Assert.Single(p.PaletteColors()));
-                Assert.True(color.Red >= 230 && color.Blue <= 25, $"the mean over the area is nearly red, got {color}");
+                Assert.InRange(p.Result.GameData!.totalPieces, 2, 5);
+                var largest = SKColor.Parse(p.Colors().dataList[0].color);
+                Assert.True(largest.Red >= 230 && largest.Blue <= 25, $"the largest band is nearly red, got {largest}");
+                Assert.Contains(p.PaletteColors(), c => SKColor.Parse(c).Blue >= 60);
+            }),
+        new Drawing("a gentle gradient, one piece of its mean colour",
+            """
+            <linearGradient id="g"><stop offset="0" stop-color="#808080"/><stop offset="1" stop-color="#8c8c8c"/></linearGradient>
+            <rect width="100" height="100" fill="url(#g)"/>
+            """,
+            p =>
+            {
+                Assert.Equal(1, p.Result.GameData!.totalPieces);
+                Assert.InRange(SKColor.Parse(Assert.Single(p.PaletteColors())).Red, 0x82, 0x8A);
+            }),
+        new Drawing("a black to white gradient, five bands from dark to light",
+            """
+            <linearGradient id="g"><stop offset="0" stop-color="#000"/><stop offset="1" stop-color="#fff"/></linearGradient>
+            <rect width="100" height="100" fill="url(#g)"/>
+            """,
+            p =>
+            {
+                Assert.Equal(5, p.Result.GameData!.totalPieces);
+                var greys = Enumerable.Range(0, 5).Select(b => PieceColorAt(p, (2 * b + 1) / 10.0, 0.5).Red).ToList();
+                Assert.Equal(greys.Order(), greys);
+                Assert.Equal(5, greys.Distinct().Count());
+            }),
+        new Drawing("a radial gradient, rings from its light centre to its dark edge",
+            """
+            <radialGradient id="g"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#000"/></radialGradient>
+            <rect width="100" height="100" fill="url(#g)"/>
+            """,
+            p =>
+            {
+                Assert.InRange(p.Result.GameData!.totalPieces, 3, 5);
+                Assert.True(PieceColorAt(p, 0.5, 0.5).Red > PieceColorAt(p, 0.5, 0.8).Red);
+                Assert.True(PieceColorAt(p, 0.5, 0.8).Red > PieceColorAt(p, 0.02, 0.02).Red);
+                Assert.Equal(PieceColorAt(p, 0.5, 0.3), PieceColorAt(p, 0.3, 0.5));
             }),
         new Drawing("a square flag under a circular mask",
             """
@@ -129,6 +165,15 @@ public sealed class PrepareFeatureTests
         using var package = BuiltPackage.Of(drawing.Svg);
         package.AssertSound();
         drawing.Check(package);
+    }
+
+    /// <summary>The final colour of the piece under a point given as fractions of the picture's width and height.</summary>
+    private static SKColor PieceColorAt(BuiltPackage package, double x, double y)
+    {
+        var map = package.Map();
+        int code = map[(int)(x * (map.Width - 1)), (int)(y * (map.Height - 1))];
+        var piece = package.Colors().dataList.SelectMany(n => n.pieces).Single(piece => piece.map == code);
+        return SKColor.Parse(piece.color);
     }
 
     private static void AssertPalette(BuiltPackage package, params string[] expected)
