@@ -56,7 +56,8 @@ public static class ArtworkBuilder
             if (playable.Count == 0) return BuildResult.Failure($"{name}: no playable piece (every shape is hidden or too small)", report.Lines());
             var (map, regionPng) = RegionMapRenderer.Render(playable, document.Width, document.Height, encode: true, budget);
 
-            var (colors, meshes, grays, smallest) = PackageDocuments.Assemble(playable, map, document.Width, document.Height, options.MergeThreshold);
+            var (colors, meshes, grays, _) = PackageDocuments.Assemble(playable, map, document.Width, document.Height, options.MergeThreshold);
+            double smallShare = HardLevel.SmallShare(map.CountPixels(playable.Count), playable.Count);
             byte[] thumbPng = ThumbnailRenderer.Render(playable, grays, document.Width, document.Height);
             var gameData = new GameData
             {
@@ -66,7 +67,7 @@ public static class ArtworkBuilder
                 height = colors.height,
                 totalPieces = playable.Count,
                 totalColors = colors.dataList.Count,
-                hardLevel = HardLevel.From(playable.Count, smallest),
+                hardLevel = HardLevel.From(playable.Count, colors.dataList.Count, smallShare),
                 title = request.Title,
             };
             // Packages carry no outlines: the meshes and the region map stand for them.
@@ -75,7 +76,7 @@ public static class ArtworkBuilder
                 colors, meshes, regionPng, thumbPng);
             string message = $"{name}: built item {request.ItemID}: {gameData.totalPieces} pieces, {gameData.totalColors} colours, " +
                              $"{gameData.width} x {gameData.height}";
-            return BuildResult.Success(message, gameData, outputs, report.Lines());
+            return BuildResult.Success(message, gameData, outputs, report.Lines(), smallShare);
         }
         catch (PrepareException e)
         {

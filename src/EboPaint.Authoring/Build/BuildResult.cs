@@ -37,8 +37,11 @@ public sealed class BuildResult
     /// <summary>The costliest single step of that work (one path operation, one triangulation).</summary>
     public long LargestStep { get; internal set; }
 
-    public static BuildResult Success(string message, GameData gameData, ArtworkPackageFiles outputs, IReadOnlyList<string> report) =>
-        new(true, message, gameData, outputs, report);
+    /// <summary>The share of pieces a player has to zoom in for (see <see cref="HardLevel.SmallPiecePixels"/>); 0 when the build failed.</summary>
+    public double SmallPieceShare { get; private init; }
+
+    public static BuildResult Success(string message, GameData gameData, ArtworkPackageFiles outputs, IReadOnlyList<string> report, double smallPieceShare) =>
+        new(true, message, gameData, outputs, report) { SmallPieceShare = smallPieceShare };
 
     public static BuildResult Failure(string message, IReadOnlyList<string> report) =>
         new(false, message, null, null, report);
