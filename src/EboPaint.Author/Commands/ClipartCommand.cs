@@ -20,6 +20,9 @@ public sealed class ClipartCommand : ICommand
 
     public const string ReportFile = "candidates.tsv";
 
+    /// <summary>Drawings the library holds from the clip art after an import, and how many of them at least are over 500 pieces.</summary>
+    public const int DefaultCount = 260, DefaultMinLarge = 48;
+
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var parsed = ParsedArguments.Parse(args, ["cache", "jobs", ContentRootOption.Name, "count", "min-large"], [], out var problem);
@@ -36,9 +39,16 @@ public sealed class ClipartCommand : ICommand
         }
         var contentRoot = ContentRootOption.Resolve(parsed, out problem);
         if (contentRoot is null) return Fail(error, problem);
-        int count = 320, minLarge = 48;
-        if (!parsed.TryGetInt("count", out count, out problem)) { if (problem.Length > 0) return Fail(error, problem); count = 320; }
-        if (!parsed.TryGetInt("min-large", out minLarge, out problem)) { if (problem.Length > 0) return Fail(error, problem); minLarge = 48; }
+        if (!parsed.TryGetInt("count", out var count, out problem))
+        {
+            if (problem.Length > 0) return Fail(error, problem);
+            count = DefaultCount;
+        }
+        if (!parsed.TryGetInt("min-large", out var minLarge, out problem))
+        {
+            if (problem.Length > 0) return Fail(error, problem);
+            minLarge = DefaultMinLarge;
+        }
         return Import(cache, contentRoot, count, minLarge, output, error);
     }
 
@@ -63,7 +73,7 @@ public sealed class ClipartCommand : ICommand
             return CommandLine.ExitFailed;
         }
         var files = ClipartCatalog.Files(svgRoot);
-        var identity = "# builder " + LibraryBuildHash.BuilderIdentity.Replace('\n', ' ');
+        var identity = Identity();
         var known = ReadReport(Path.Combine(cache, ReportFile), identity);
         output.WriteLine($"{files.Count} files in the folders looked at; {known.Count} measured before by this builder");
 
@@ -110,11 +120,40 @@ public sealed class ClipartCommand : ICommand
         return lines.Skip(1).Select(ClipartCandidate.FromLine).OfType<ClipartCandidate>().ToDictionary(c => c.File.RelativePath);
     }
 
+    /// <summary>File names (relative to the clip art folder) left out by hand after looking at them, one a line; "#" starts a note.</summary>
+    public const string ExcludedFile = "clipart-excluded.txt";
+
     private static int Import(string cache, string contentRoot, int count, int minLarge, TextWriter output, TextWriter error)
     {
-        error.WriteLine("clipart: import is not written yet");
-        return CommandLine.ExitFailed;
+        var svgRoot = Path.Combine(cache, ClipartArchive.PackageName, ClipartArchive.SvgFolder);
+        var report = Path.Combine(cache, ReportFile);
+        if (!Directory.Exists(svgRoot) || !File.Exists(report))
+        {
+            error.WriteLine($"clipart: {cache} holds no measured clip art; run clipart measure first");
+            return CommandLine.ExitFailed;
+        }
+        var lines = File.ReadAllLines(report);
+        if (lines.Length == 0 || lines[0] != Identity())
+            output.WriteLine("clipart: the ranking was measured by another build of the pipeline; run clipart measure again for current figures");
+        var ranked = lines.Skip(1).Select(ClipartCandidate.FromLine).OfType<ClipartCandidate>().ToList();
+        var manifestPath = Path.Combine(contentRoot, LibraryManifestReader.DefaultFileName);
+        if (ManifestFile.Read(contentRoot, error) is not { } manifest) return CommandLine.ExitFailed;
+        var excludedPath = Path.Combine(contentRoot, ExcludedFile);
+        var excluded = File.Exists(excludedPath)
+            ? File.ReadAllLines(excludedPath).Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0).ToHashSet(StringComparer.Ordinal)
+            : [];
+
+        var outcome = ClipartImport.Run(manifest, contentRoot, svgRoot, ranked, count, minLarge, excluded);
+        LibraryManifestWriter.Write(manifestPath, outcome.Manifest);
+        foreach (var (candidate, artwork) in outcome.Imported)
+            output.WriteLine($"{artwork.Id} {artwork.Category}: {artwork.Title} by {artwork.Author} ({candidate.Pieces} pieces, {candidate.Colors} colours, score {candidate.Score:0.00})");
+        output.WriteLine($"{outcome.Imported.Count} drawings imported, {outcome.DailiesMoved} daily slots moved onto them; " +
+                         $"the library holds {outcome.Manifest.Artworks.Count(a => a.Credit == ClipartImport.CreditId)} from the Open Clip Art Library");
+        return CommandLine.ExitOk;
     }
+
+    /// <summary>The ranking's first line: the pipeline that measured it, so a changed pipeline measures again.</summary>
+    private static string Identity() => "# builder " + LibraryBuildHash.BuilderIdentity.Replace('\n', ' ');
 
     private static int Fail(TextWriter error, string problem)
     {

@@ -54,7 +54,7 @@ public static class ClipartInspector
         if (!license.Contains("PublicDomain", StringComparison.OrdinalIgnoreCase) && !license.Contains("publicdomain", StringComparison.OrdinalIgnoreCase))
             return (file, license.Length == 0 ? "no licence named" : "not public domain: " + license);
         if (author.Length == 0) return (file, "no author named");
-        if (HasText(document)) return (file, "carries text");
+        if (HasText(document)) return (file, $"carries text (more than {MaxTextCharacters} characters)");
         if (document.Descendants().Any(e => e.Name.LocalName == "image")) return (file, "embeds an image");
         var words = file.Title.ToLowerInvariant();
         if (NotAPicture.FirstOrDefault(w => ContainsWord(words, w) || keywords.Any(k => ContainsWord(k, w))) is { } word)
@@ -62,8 +62,12 @@ public static class ClipartInspector
         return (file, null);
     }
 
+    /// <summary>Characters of text a picture may carry (a signature, a label on a jar): the build drops them, the picture stays whole.</summary>
+    public const int MaxTextCharacters = 24;
+
     private static bool HasText(XDocument document) =>
-        document.Descendants().Any(e => e.Name.LocalName is "text" or "flowRoot" && !string.IsNullOrWhiteSpace(e.Value));
+        document.Descendants().Where(e => e.Name.LocalName is "text" or "flowRoot" && e.Parent?.Name.LocalName is not ("text" or "flowRoot"))
+            .Sum(e => e.Value.Count(ch => !char.IsWhiteSpace(ch))) > MaxTextCharacters;
 
     private static bool ContainsWord(string text, string word)
     {

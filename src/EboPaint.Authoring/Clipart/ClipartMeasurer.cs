@@ -8,6 +8,9 @@ namespace EboPaint.Authoring.Clipart;
 /// <summary>Builds one clip art file as an artwork in a scratch folder and measures it (see <see cref="ClipartCandidate"/>).</summary>
 public static class ClipartMeasurer
 {
+    /// <summary>More pieces than this share too small to tap make a picture a chore of zooming.</summary>
+    public const double MaxSmallShare = 0.97;
+
     public static ClipartCandidate Measure(ClipartFile file, string svgRoot, BuildOptions options)
     {
         var clock = Stopwatch.StartNew();
@@ -44,7 +47,7 @@ public static class ClipartMeasurer
         if (c.Pieces < ClipartCandidate.MinPieces) return $"only {c.Pieces} pieces";
         if (c.Pieces > ClipartCandidate.MaxPieces) return $"{c.Pieces} pieces, more than {ClipartCandidate.MaxPieces}";
         if (!faith.WithinBounds) return $"unfaithful to its source ({faith})";
-        if (c.SmallShare > 0.6) return $"{c.SmallShare:P0} of its pieces are too small to tap";
+        if (c.SmallShare > MaxSmallShare) return $"{c.SmallShare:P0} of its pieces are too small to tap";
         return null;
     }
 }

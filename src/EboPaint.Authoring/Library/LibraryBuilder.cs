@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using EboPaint.Authoring.Build;
+using EboPaint.Authoring.Quality;
 using EboPaint.Data;
 using EboPaint.Foundation.Files;
 
@@ -106,11 +107,26 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
             if (problems.Count > 0)
                 return (Failed(artwork, $"the package fails its check: {string.Join("; ", problems)}", result.Report, clock), null);
 
+            var (colors, meshes) = ReadDocuments(work, artwork.Id);
+            var faith = FaithfulnessMeter.Measure(sourcePath, colors, meshes);
+            if (!faith.WithinBounds)
+                return (Failed(artwork, $"left out: unfaithful to its source ({faith}; the bound is a mean of at most " +
+                                        $"{Faithfulness.MaxMean} and a 95th percentile of at most {Faithfulness.MaxP95})", result.Report, clock), null);
+            var piecesHash = PiecesFingerprint.Of(colors, meshes);
+            if (_previous.TryGetValue(artwork.Id, out var last) && last.piecesHash.Length > 0 && last.piecesHash != piecesHash)
+                return (Failed(artwork, $"its pieces changed since the last build ({last.totalPieces} then, {gameData.totalPieces} now); saved " +
+                                        $"progress names pieces by index, so give it a new id in the manifest (the last build is kept)", result.Report, clock),
+                    KeptEntry(artwork));
+
             var final = PackageFiles.Directory(packagesRoot, artwork.Id);
             DeleteDirectory(final);
             Directory.Move(work, final);
             var message = $"{gameData.totalPieces} pieces, {gameData.totalColors} colours";
-            return (new LibraryBuildOutcome(artwork, LibraryBuildStatus.Built, message, result.Report, clock.Elapsed), Entry(artwork, gameData, hash));
+            var entry = Entry(artwork, gameData, hash);
+            entry.piecesHash = piecesHash;
+            entry.faithMean = Math.Round(faith.Mean, 3);
+            entry.faithP95 = Math.Round(faith.P95, 3);
+            return (new LibraryBuildOutcome(artwork, LibraryBuildStatus.Built, $"{message}, faithfulness {faith}", result.Report, clock.Elapsed), entry);
         }
         catch (Exception e)
         {
@@ -131,11 +147,17 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
         return settings.Validate?.Invoke(work, gameData) ?? [];
     }
 
+    /// <summary>The index entry of a built artwork; the figures of an unchanged one come from its last build.</summary>
     private LibraryIndexEntry Entry(LibraryArtwork artwork, GameData built, string hash)
     {
         var category = manifest.FindCategory(artwork.Category);
+        var last = built as LibraryIndexEntry;
         return new LibraryIndexEntry
         {
+            piecesHash = last?.piecesHash ?? string.Empty,
+            faithMean = last?.faithMean ?? 0,
+            faithP95 = last?.faithP95 ?? 0,
+            author = artwork.Author ?? string.Empty,
             itemID = artwork.Id,
             itemKind = artwork.IsDaily ? GameData.ITEM_KIND_DAILY : GameData.ITEM_KIND_NORMAL,
             width = built.width,
@@ -151,6 +173,13 @@ public sealed class LibraryBuilder(LibraryManifest manifest, string contentRoot,
             credit = artwork.Credit,
             buildHash = hash,
         };
+    }
+
+    private (ColorNumberDataList Colors, MDL Meshes) ReadDocuments(string folder, int itemID)
+    {
+        var entry = ZipUtil.ReadZipEntry(Path.Combine(folder, GameData.GetRawUrl(itemID)), settings.Options.Password ?? Constant.Password, Constant.Raw);
+        var colors = Json.ParseAsciiOrNull<ColorNumberDataList>(entry) ?? throw new InvalidDataException("the colour document does not parse");
+        return (colors, MeshUtil.LoadFromFile(Path.Combine(folder, GameData.GetMeshUrl(itemID))));
     }
 
     /// <summary>The build names the file in its messages; the library's own lines name the artwork already.</summary>

@@ -7,14 +7,18 @@ namespace EboPaint.Authoring.Quality;
 public readonly record struct Faithfulness(double Mean, double P95)
 {
     /// <summary>
-    /// The bound an artwork of the library must keep: above it, the finished picture no longer looks like
-    /// its source (measured on the Open Clip Art candidates: most keep a mean under 2; those above 4 had lost
-    /// whole parts, blurs or textures that flat pieces cannot hold).
+    /// The bound of the mean an artwork of the library must keep. Measured on the 270 Open Clip Art drawings of
+    /// 150 to 3,000 pieces: half keep a mean under 0.5, nine in ten under 1.4, and the means then rise steadily
+    /// to 2.9; every drawing above (4.4 and more) had lost a blur, a filter or a texture that flat pieces
+    /// cannot hold, and no longer looked like its source.
     /// </summary>
-    public const double MaxMean = 4.0;
+    public const double MaxMean = 3.0;
 
-    /// <summary>The bound of the 95th percentile: edges and bands may differ, whole areas may not.</summary>
-    public const double MaxP95 = 20.0;
+    /// <summary>
+    /// The bound of the 95th percentile: edges and bands may differ, whole areas may not (the same drawings:
+    /// half under 3, nine in ten under 7.5, the faithful ones all under 14).
+    /// </summary>
+    public const double MaxP95 = 15.0;
 
     public bool WithinBounds => Mean <= MaxMean && P95 <= MaxP95;
 

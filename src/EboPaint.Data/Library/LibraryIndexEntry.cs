@@ -28,6 +28,21 @@ public sealed class LibraryIndexEntry : GameData
     /// <summary>Fingerprint of what the package was built from; an unchanged fingerprint skips the rebuild.</summary>
     public string buildHash = string.Empty;
 
+    /// <summary>
+    /// Fingerprint of the pieces (their meshes, numbers and map codes in index order). Saved progress and served
+    /// copies name pieces by index, so a rebuild that changes it must give the artwork a new id.
+    /// </summary>
+    public string piecesHash = string.Empty;
+
+    /// <summary>The artist, where the credited set gathers many artists' work; empty otherwise.</summary>
+    public string author = string.Empty;
+
+    /// <summary>Mean CIEDE2000 difference between the source and the finished picture (see the faithfulness meter).</summary>
+    public double faithMean;
+
+    /// <summary>95th percentile of that difference.</summary>
+    public double faithP95;
+
     /// <summary>True for an artwork of the day.</summary>
     [JsonIgnore]
     public bool IsDaily => monthOffset >= 0;

@@ -24,7 +24,8 @@ public sealed class LibrarySample : IDisposable
         Folder = Directory.CreateTempSubdirectory("ebo-library-").FullName;
         var shipped = LibraryManifestReader.Load(RepositoryContent.ManifestPath);
         var chosen = shipped.Artworks.Where(a => Sources.Contains(a.Source) && !a.IsDaily).GroupBy(a => a.Source).Select(g => g.First()).ToList();
-        var daily = shipped.Artworks.First(a => a.IsDaily && a.Source.StartsWith("sources/twemoji/", StringComparison.Ordinal));
+        // The smallest daily source, so the sample stays quick to build.
+        var daily = shipped.Artworks.Where(a => a.IsDaily).MinBy(a => new FileInfo(ContentPaths.Resolve(RepositoryContent.Root, a.Source)).Length)!;
         Manifest = shipped with { Artworks = [.. chosen, daily] };
         PackagesRoot = Path.Combine(Folder, "packages");
         Outcomes = new LibraryBuilder(Manifest, RepositoryContent.Root, PackagesRoot, Settings).Build();

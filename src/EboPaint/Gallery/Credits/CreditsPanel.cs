@@ -38,10 +38,25 @@ public sealed class CreditsPanel : UINode
 
         Color[] tints = [Theme.Accent, Theme.Hex(0x7C83FD), Theme.Success, Theme.Gold, Theme.Hex(0xC58BE8)];
         for (int i = 0; i < credits.Count; i++)
+        {
             _cards.Add(_stack.AddChild(new CreditCard(credits[i], tints[i % tints.Length])));
+            if (credits[i].Artists.Count > 0)
+                _stack.AddChild(ArtistList(credits[i]));
+        }
     }
 
     public ScrollView Scroll { get; }
+
+    // Every artist of a many-artist set, named once, below the set's card.
+    private static Label ArtistList(CreditInfo credit) => new(
+        $"Artists of the {credit.Name}: {string.Join(" · ", credit.Artists)}.", Theme.FontCaption, Theme.Text)
+    {
+        Name = $"Artists {credit.Name}",
+        Wrap = true,
+        FitHeight = true,
+        HorizontalAlignment = HorizontalAlignment.Left,
+        VerticalAlignment = VerticalAlignment.Top,
+    };
 
     public IReadOnlyList<CreditCard> Cards => _cards;
 

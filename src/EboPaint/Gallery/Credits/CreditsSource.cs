@@ -25,9 +25,11 @@ public static class CreditsSource
     {
         var credits = new List<CreditInfo>();
         if (packagesRoot is not null && ReadIndex(packagesRoot) is { credits.Count: > 0 } index)
-            credits.AddRange(index.credits.Select(c => Describe(c, index.dataList.Count(e => e.credit == c.Id))));
+            credits.AddRange(index.credits.Select(c => Describe(c, index.dataList.Count(e => e.credit == c.Id),
+                index.dataList.Where(e => e.credit == c.Id).Select(e => e.author))));
         else if (contentRoot is not null && ReadManifest(contentRoot) is { } manifest)
-            credits.AddRange(manifest.Credits.Select(c => Describe(c, manifest.Artworks.Count(a => a.Credit == c.Id))));
+            credits.AddRange(manifest.Credits.Select(c => Describe(c, manifest.Artworks.Count(a => a.Credit == c.Id),
+                manifest.Artworks.Where(a => a.Credit == c.Id).Select(a => a.Author ?? string.Empty))));
         credits.Add(Typeface);
         return credits;
     }
@@ -52,9 +54,10 @@ public static class CreditsSource
         }
     }
 
-    private static CreditInfo Describe(LibraryCredit credit, int artworks)
+    private static CreditInfo Describe(LibraryCredit credit, int artworks, IEnumerable<string> authors)
     {
         string what = artworks == 1 ? "1 artwork" : $"{artworks.ToString(CultureInfo.InvariantCulture)} artworks";
-        return new CreditInfo(credit.Name, credit.Author, credit.License, credit.Url, what);
+        var artists = authors.Where(a => a.Length > 0).Distinct(StringComparer.Ordinal).Order(StringComparer.OrdinalIgnoreCase).ToList();
+        return new CreditInfo(credit.Name, credit.Author, credit.License, credit.Url, what) { Artists = artists };
     }
 }
