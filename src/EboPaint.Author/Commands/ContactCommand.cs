@@ -1,7 +1,7 @@
+using EboPaint.Data;
 using System.Globalization;
 using EboPaint.Authoring.Library;
 using EboPaint.Authoring.Quality;
-using EboPaint.Data;
 
 namespace EboPaint.Author;
 
@@ -25,7 +25,7 @@ public sealed class ContactCommand : ICommand
             error.WriteLine($"contact: {(problem.Length > 0 ? problem : "--packages and --out are required")}");
             return CommandLine.ExitUsage;
         }
-        if (LibraryIndex.Load(packages) is not { } index)
+        if (LibraryIndexFile.Read(packages).Index is not { } index)
         {
             error.WriteLine($"contact: {packages} holds no readable library index");
             return CommandLine.ExitFailed;

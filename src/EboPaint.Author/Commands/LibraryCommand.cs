@@ -43,7 +43,7 @@ public sealed class LibraryCommand : ICommand
         var built = outcomes.Count(o => o.Status == LibraryBuildStatus.Built);
         output.WriteLine($"{outcomes.Count - failed} of {outcomes.Count} artworks ready in {packagesRoot} " +
                          $"({built} built, {outcomes.Count - failed - built} unchanged, {failed} failed) in {clock.Elapsed.TotalSeconds:0.0} s");
-        if (!quiet && LibraryIndex.Load(packagesRoot) is { } index)
+        if (!quiet && LibraryIndexFile.Read(packagesRoot).Index is { } index)
             foreach (var line in LibrarySummary.Lines(index, manifest))
                 output.WriteLine(line);
         return failed == 0 ? CommandLine.ExitOk : CommandLine.ExitFailed;

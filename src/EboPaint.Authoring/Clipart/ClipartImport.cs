@@ -1,3 +1,4 @@
+using EboPaint.Data;
 using System.Globalization;
 using EboPaint.Authoring.Library;
 

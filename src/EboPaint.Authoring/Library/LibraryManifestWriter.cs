@@ -1,3 +1,4 @@
+using EboPaint.Foundation.Files;
 using EboPaint.Data;
 using System.Text.Json;
 using System.Text.Json.Serialization;

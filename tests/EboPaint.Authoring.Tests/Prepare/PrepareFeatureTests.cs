@@ -171,7 +171,7 @@ public sealed class PrepareFeatureTests
     private static SKColor PieceColorAt(BuiltPackage package, double x, double y)
     {
         var map = package.Map();
-        int code = map[(int)(x * (map.Width - 1)), (int)(y * (map.Height - 1))];
+        int code = map.CodeAtPixel((int)(x * (map.Width - 1)), (int)(y * (map.Height - 1)));
         var piece = package.Colors().dataList.SelectMany(n => n.pieces).Single(piece => piece.map == code);
         return SKColor.Parse(piece.color);
     }
