@@ -49,6 +49,8 @@ public sealed class BuiltPackage : IDisposable
 
     public string MeshJson() => Util.ReadCompressFile(File(GameData.GetMeshUrl(Id)));
 
+    public MDL Meshes() => MeshUtil.LoadFromFile(File(GameData.GetMeshUrl(Id)));
+
     /// <summary>The palette's colours, upper-case "#RRGGBB".</summary>
     public HashSet<string> PaletteColors() => Colors().dataList.Select(n => n.color.ToUpperInvariant()).ToHashSet();
 

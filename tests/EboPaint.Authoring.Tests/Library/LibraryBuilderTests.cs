@@ -74,6 +74,56 @@ public sealed class LibraryBuilderTests
     }
 
     [Fact]
+    public void ARebuildThatKeepsThePiecesKeepsTheIdAndOneThatChangesThemIsRefusedUntilTheArtworkHasANewId()
+    {
+        using var content = new ScratchContent(Emoji[..2]);
+        content.Build();
+        var first = EntryOf(content, 101);
+        Assert.Matches("^[0-9a-f]{64}$", first.piecesHash);
+
+        // A new colour and a new title rebuild the artwork; progress names pieces, so the same pieces keep the id.
+        File.WriteAllText(content.SourceOf(101), File.ReadAllText(content.SourceOf(101)).Replace("#DD2E44", "#2E8B57"));
+        content.Manifest = content.Manifest with { Artworks = [content.Manifest.Artworks[0], content.Manifest.Artworks[1] with { Title = "Renamed" }] };
+        Assert.Equal([LibraryBuildStatus.Unchanged, LibraryBuildStatus.Built], content.Build().Select(o => o.Status));
+        var recoloured = EntryOf(content, 101);
+        Assert.Equal(first.piecesHash, recoloured.piecesHash);
+        Assert.NotEqual(first.buildHash, recoloured.buildHash);
+        var stamps = content.Stamps();
+
+        // Another drawing under the same id: the build is refused and the last one stays, package and entry.
+        File.Copy(Path.Combine(RepositoryContent.Root, Emoji[2]), content.SourceOf(101), overwrite: true);
+        var refused = content.Build();
+        Assert.Equal(LibraryBuildStatus.Failed, refused[1].Status);
+        Assert.Contains($"its pieces changed since the last build ({first.totalPieces} then, ", refused[1].Message);
+        Assert.Contains("give it a new id in the manifest", refused[1].Message);
+        var kept = EntryOf(content, 101);
+        Assert.Equal((recoloured.piecesHash, recoloured.buildHash, recoloured.totalPieces, "Renamed"), (kept.piecesHash, kept.buildHash, kept.totalPieces, kept.title));
+        Assert.Equal(PackageStamps(stamps), PackageStamps(content.Stamps()));
+        Assert.Equal(LibraryBuildStatus.Failed, content.Build()[1].Status);
+
+        // Under a new id the new drawing builds, and the old id's package goes.
+        content.Manifest = content.Manifest with { Artworks = [content.Manifest.Artworks[0], content.Manifest.Artworks[1] with { Id = 102 }] };
+        Assert.Equal([LibraryBuildStatus.Unchanged, LibraryBuildStatus.Built], content.Build().Select(o => o.Status));
+        Assert.Equal([100, 102], LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Select(e => e.itemID));
+        Assert.NotEqual(first.piecesHash, EntryOf(content, 102).piecesHash);
+        Assert.False(Directory.Exists(PackageFiles.Directory(content.PackagesRoot, 101)));
+    }
+
+    [Fact]
+    public void AnIndexFromBeforePiecesWereFingerprintedLetsTheArtworkRebuildUnderItsId()
+    {
+        using var content = new ScratchContent(Emoji[..1]);
+        content.Build();
+        var index = LibraryIndexFile.Read(content.PackagesRoot).Index!;
+        index.dataList[0].piecesHash = string.Empty;
+        LibraryIndexFile.Write(content.PackagesRoot, index);
+        File.Copy(Path.Combine(RepositoryContent.Root, Emoji[2]), content.SourceOf(100), overwrite: true);
+
+        Assert.Equal(LibraryBuildStatus.Built, Assert.Single(content.Build()).Status);
+        Assert.Matches("^[0-9a-f]{64}$", EntryOf(content, 100).piecesHash);
+    }
+
+    [Fact]
     public void AnArtworkDroppedFromTheManifestLosesItsPackageButOtherFoldersStay()
     {
         using var content = new ScratchContent(Emoji[..2]);
@@ -227,6 +277,9 @@ public sealed class LibraryBuilderTests
         Assert.Contains("duplicate artwork id: 100", error.ToString());
         Assert.False(Directory.Exists(content.PackagesRoot));
     }
+
+    private static LibraryIndexEntry EntryOf(ScratchContent content, int itemID) =>
+        LibraryIndexFile.Read(content.PackagesRoot).Index!.dataList.Single(e => e.itemID == itemID);
 
     /// <summary>The stamps of the package files, without the index (which every build rewrites).</summary>
     private static Dictionary<string, DateTime> PackageStamps(Dictionary<string, DateTime> stamps) =>
