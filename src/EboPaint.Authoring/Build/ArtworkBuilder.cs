@@ -35,7 +35,7 @@ public static class ArtworkBuilder
 
             var options = request.Options;
             int parallelism = options.MaxParallelism > 0 ? options.MaxParallelism : Environment.ProcessorCount;
-            using var document = SvgPreparer.Prepare(request.SvgPath, report, budget);
+            using var document = SvgPreparer.Prepare(request.SvgPath, report, budget, parallelism);
 
             var pieces = PieceSplitter.Split(document, options.FlattenTolerance, parallelism, report, budget);
             if (pieces.Count == 0) return BuildResult.Failure($"{name}: no drawable shape (every shape has an empty area)", report.Lines());

@@ -23,7 +23,7 @@ public sealed record BuildOptions
     /// <summary>Curve flattening tolerance in document units.</summary>
     public float FlattenTolerance { get; init; } = 0.25f;
 
-    /// <summary>Worker threads for triangulation; 0 uses every core.</summary>
+    /// <summary>Worker threads of the build (cutting translucent shapes, splitting, triangulating, repairing); 0 uses every core.</summary>
     public int MaxParallelism { get; init; }
 
     /// <summary>The geometry work the build may do before it stops the file as too complex (see <see cref="WorkBudget"/>).</summary>

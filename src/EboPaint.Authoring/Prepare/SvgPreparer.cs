@@ -20,8 +20,9 @@ public static class SvgPreparer
     /// <summary>
     /// Prepares <paramref name="svgPath"/>; throws <see cref="PrepareException"/> with the reason when it cannot,
     /// and <see cref="WorkBudgetExceededException"/> when it needs more work than <paramref name="budget"/> allows.
+    /// Translucent shapes are cut along what lies beneath on up to <paramref name="parallelism"/> threads.
     /// </summary>
-    public static PreparedDocument Prepare(string svgPath, PrepareReport report, WorkBudget budget)
+    public static PreparedDocument Prepare(string svgPath, PrepareReport report, WorkBudget budget, int parallelism = 1)
     {
         var source = SvgSourceReader.Read(svgPath, report);
 
@@ -79,7 +80,7 @@ public static class SvgPreparer
             }
             result.Add(shape with { Area = onPage });
         }
-        var opaque = TransparencyFlattener.Flatten(result, report, budget);
+        var opaque = TransparencyFlattener.Flatten(result, parallelism, report, budget);
         if (opaque.Count == 0) throw new PrepareException("no drawable shape (nothing filled inside the page)");
         return new PreparedDocument(PreparedDocument.DocumentWidth, height, opaque);
     }

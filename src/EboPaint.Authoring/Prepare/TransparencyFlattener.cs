@@ -22,8 +22,12 @@ public static class TransparencyFlattener
     /// </summary>
     public const byte OpaqueAlpha = 250;
 
-    /// <summary>Returns the opaque shapes in paint order; the input shapes' areas are taken over or disposed.</summary>
-    public static List<FlatShape> Flatten(IReadOnlyList<FlatShape> shapes, PrepareReport report, WorkBudget budget)
+    /// <summary>
+    /// Returns the opaque shapes in paint order; the input shapes' areas are taken over or disposed. The parts
+    /// of one translucent shape are cut on up to <paramref name="parallelism"/> threads (each part on its own
+    /// paths, reading the shared ones), and come out the same on any number of threads.
+    /// </summary>
+    public static List<FlatShape> Flatten(IReadOnlyList<FlatShape> shapes, int parallelism, PrepareReport report, WorkBudget budget)
     {
         var result = new List<FlatShape>(shapes.Count);
         foreach (var shape in shapes)
@@ -34,7 +38,7 @@ public static class TransparencyFlattener
                 continue;
             }
             int before = result.Count;
-            Composite(shape, result, budget);
+            Composite(shape, result, parallelism, budget);
             shape.Area.Dispose();
             report.Count(result.Count > before ? "translucent shapes blended onto what lies beneath" : "invisible shapes dropped");
         }
@@ -44,7 +48,7 @@ public static class TransparencyFlattener
     // Each opaque shape already placed under the translucent one gives the part of it that still shows
     // there (later shapes cut away); what lies over no shape at all lies on the page. Candidates are
     // found by their bounds, so a small shape over a large map only meets its neighbours.
-    private static void Composite(FlatShape shape, List<FlatShape> placed, WorkBudget budget)
+    private static void Composite(FlatShape shape, List<FlatShape> placed, int parallelism, WorkBudget budget)
     {
         var bounds = shape.Area.Bounds;
         var under = new List<int>();
@@ -54,15 +58,17 @@ public static class TransparencyFlattener
         var parts = new List<FlatShape>();
         if (SkiaPaths.Without(shape.Area, under.Select(k => placed[k].Area), budget) is { } onPage)
             AddPart(parts, onPage, shape.Color, SKColors.White);
-        for (int u = 0; u < under.Count; u++)
+        var seen = new SKPath?[under.Count];
+        Parallel.For(0, under.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, u =>
         {
-            var below = placed[under[u]];
-            using var over = SkiaPaths.Op(shape.Area, below.Area, SKPathOp.Intersect, budget);
-            if (over is null || over.IsEmpty) continue;
+            using var over = SkiaPaths.Op(shape.Area, placed[under[u]].Area, SKPathOp.Intersect, budget);
+            if (over is null || over.IsEmpty) return;
             var overBounds = over.Bounds;
             var hiding = under.Skip(u + 1).Select(j => placed[j].Area).Where(a => a.Bounds.IntersectsWith(overBounds));
-            if (SkiaPaths.Without(over, hiding, budget) is { } seen) AddPart(parts, seen, shape.Color, below.Color);
-        }
+            seen[u] = SkiaPaths.Without(over, hiding, budget);
+        });
+        for (int u = 0; u < under.Count; u++)
+            if (seen[u] is { } part) AddPart(parts, part, shape.Color, placed[under[u]].Color);
         placed.AddRange(parts);
     }
 

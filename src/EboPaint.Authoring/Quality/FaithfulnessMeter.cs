@@ -45,12 +45,18 @@ public static class FaithfulnessMeter
             throw new ArgumentException("the pictures differ in size");
         int count = first.Length / 4;
         var differences = new float[count];
+        // A picture of flat pieces holds few colour pairs, each met many times: each is worked out once.
         var labs = new Dictionary<int, Ciede2000.Lab>();
+        var known = new Dictionary<long, double>();
         double sum = 0;
         for (int p = 0; p < count; p++)
         {
             int i = 4 * p;
-            double d = Ciede2000.Difference(LabOf(first, i), LabOf(second, i));
+            int a = RgbOf(first, i), b = RgbOf(second, i);
+            if (a == b) continue;
+            long pair = (long)a << 24 | (uint)b;
+            if (!known.TryGetValue(pair, out double d))
+                known[pair] = d = Ciede2000.Difference(LabOf(a), LabOf(b));
             differences[p] = (float)d;
             sum += d;
         }
@@ -58,11 +64,12 @@ public static class FaithfulnessMeter
         double p95 = count == 0 ? 0 : differences[Math.Min(count - 1, (int)Math.Ceiling(0.95 * count) - 1)];
         return new Faithfulness(count == 0 ? 0 : sum / count, p95);
 
-        Ciede2000.Lab LabOf(byte[] pixels, int i)
+        static int RgbOf(byte[] pixels, int i) => pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2];
+
+        Ciede2000.Lab LabOf(int rgb)
         {
-            int key = pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2];
-            if (!labs.TryGetValue(key, out var lab))
-                labs[key] = lab = Ciede2000.ToLab(pixels[i], pixels[i + 1], pixels[i + 2]);
+            if (!labs.TryGetValue(rgb, out var lab))
+                labs[rgb] = lab = Ciede2000.ToLab((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
             return lab;
         }
     }
