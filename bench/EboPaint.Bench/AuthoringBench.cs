@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Xml;
 using EboPaint.Authoring.Build;
-using EboPaint.Authoring.Library;
 using EboPaint.Authoring.Meshing;
-using EboPaint.Authoring.Validation;
 using EboPaint.Data;
 
 namespace EboPaint.Bench;
@@ -11,8 +9,8 @@ namespace EboPaint.Bench;
 /// <summary>
 /// The authoring pipeline: the whole build of the three large generated artworks (time and pieces per second
 /// on every core and on one, and the peak resident memory of a process that builds one), the path
-/// triangulator's triangles per second on the outlines of real sources, and the full built-in library's
-/// build, cold and unchanged.
+/// triangulator's triangles per second on the outlines of real sources. The built-in library's build has a
+/// suite of its own (<see cref="LibraryBench"/>).
 /// </summary>
 public sealed class AuthoringBench : IBenchSuite
 {
@@ -44,8 +42,6 @@ public sealed class AuthoringBench : IBenchSuite
             PeakMemory(output, content, scratch);
             output.WriteLine();
             Triangulator(output, content);
-            output.WriteLine();
-            Library(output, content, scratch);
         }
         finally
         {
@@ -123,26 +119,6 @@ public sealed class AuthoringBench : IBenchSuite
             totalAllCores += allCores;
         }
         output.WriteLine($"triangulator, all of them: {totalTriangles:N0} triangles; {totalTriangles / totalOneCore:N0} triangles/s on 1 core, {totalTriangles / totalAllCores:N0} on all cores");
-    }
-
-    private static void Library(TextWriter output, string content, string scratch)
-    {
-        var manifest = LibraryManifestReader.Load(Path.Combine(content, LibraryManifestReader.DefaultFileName));
-        var packages = Path.Combine(scratch, "library");
-        var settings = new LibraryBuildSettings { Validate = PackageValidator.ForLibrary(Constant.Password) };
-
-        var cold = Stopwatch.StartNew();
-        var outcomes = new LibraryBuilder(manifest, content, packages, settings).Build();
-        double coldSeconds = cold.Elapsed.TotalSeconds;
-        var warm = Stopwatch.StartNew();
-        var again = new LibraryBuilder(manifest, content, packages, settings).Build();
-        double warmSeconds = warm.Elapsed.TotalSeconds;
-
-        long bytes = Directory.GetFiles(packages, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-        var slowest = outcomes.MaxBy(o => o.Elapsed)!;
-        output.WriteLine($"library: {outcomes.Count(o => o.Status == LibraryBuildStatus.Built)} of {manifest.Artworks.Count} artworks built and validated in {coldSeconds:F1} s " +
-                         $"({outcomes.Sum(o => o.Elapsed.TotalSeconds):F1} s of artwork builds; slowest {slowest.Artwork.Source} {slowest.Elapsed.TotalSeconds:F1} s), {bytes / 1048576.0:F1} MB");
-        output.WriteLine($"library unchanged: {again.Count(o => o.Status == LibraryBuildStatus.Unchanged)} artworks kept in {warmSeconds:F2} s");
     }
 
     /// <summary>The path data of every path element of an SVG file.</summary>

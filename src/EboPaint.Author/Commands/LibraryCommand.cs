@@ -42,7 +42,8 @@ public sealed class LibraryCommand : ICommand
         var failed = outcomes.Count(o => o.Status == LibraryBuildStatus.Failed);
         var built = outcomes.Count(o => o.Status == LibraryBuildStatus.Built);
         output.WriteLine($"{outcomes.Count - failed} of {outcomes.Count} artworks ready in {packagesRoot} " +
-                         $"({built} built, {outcomes.Count - failed - built} unchanged, {failed} failed) in {clock.Elapsed.TotalSeconds:0.0} s");
+                         $"({built} built, {outcomes.Count - failed - built} unchanged, {failed} failed) in {clock.Elapsed.TotalSeconds:0.0} s, " +
+                         $"{Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.0} s of processor time on {Environment.ProcessorCount} cores");
         if (!quiet && LibraryIndexFile.Read(packagesRoot).Index is { } index)
             foreach (var line in LibrarySummary.Lines(index, manifest))
                 output.WriteLine(line);
