@@ -2,7 +2,8 @@ namespace EboPaint.Authoring.Clipart;
 
 /// <summary>
 /// Which parts of the clip art library hold pictures, and the library category each goes to. The computer
-/// icons, shapes, signs and symbols, logos and buttons hold no pictures to colour and are never looked at.
+/// icons, shapes, signs and symbols, logos and buttons hold no pictures to colour and are never looked at,
+/// but for the flags among the signs and symbols: their coats of arms are drawings in their own right.
 /// </summary>
 public static class ClipartCatalog
 {
@@ -35,6 +36,7 @@ public static class ClipartCatalog
         ["electronics"] = "Things",
         ["unsorted"] = "Things",
         ["unsorted/duplicates"] = null,
+        ["signs_and_symbols/flags"] = "Flags",
     };
 
     /// <summary>The library category of a file of the clip art library, or null when its folder is not looked at.</summary>

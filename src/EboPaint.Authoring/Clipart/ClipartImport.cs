@@ -23,7 +23,7 @@ public static class ClipartImport
         "Public domain", "openclipart.org");
 
     /// <summary>Categories the clip art may call for beyond the library's own, in display order after them.</summary>
-    public static readonly string[] NewCategories = ["People", "Buildings", "Music", "Holidays"];
+    public static readonly string[] NewCategories = ["People", "Buildings", "Music", "Holidays", "Flags"];
 
     public sealed record Outcome(LibraryManifest Manifest, IReadOnlyList<(ClipartCandidate Candidate, LibraryArtwork Artwork)> Imported, int DailiesMoved);
 

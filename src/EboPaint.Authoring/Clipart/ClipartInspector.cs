@@ -24,6 +24,12 @@ public static class ClipartInspector
         ["logo", "icon", "button", "sign", "symbol", "font", "letter", "alphabet", "text", "banner", "frame", "border",
          "pattern", "texture", "background", "map", "silhouette", "outline", "clipart set", "arrow", "diagram", "chart"];
 
+    /// <summary>
+    /// Keywords the library tags every flag with, as it files flags under signs and symbols: on a flag they
+    /// say where it is filed, not that it is a road sign or an icon, and screen nothing out.
+    /// </summary>
+    private static readonly string[] FlagFiling = ["sign", "signs", "symbol", "symbols"];
+
     public static (ClipartFile File, string? Rejection) Inspect(string svgRoot, string path)
     {
         var relative = Path.GetRelativePath(svgRoot, path).Replace(Path.DirectorySeparatorChar, '/');
@@ -57,6 +63,8 @@ public static class ClipartInspector
         if (HasText(document)) return (file, $"carries text (more than {MaxTextCharacters} characters)");
         if (document.Descendants().Any(e => e.Name.LocalName == "image")) return (file, "embeds an image");
         var words = file.Title.ToLowerInvariant();
+        if (ContainsWord(words, "flag") || keywords.Any(k => ContainsWord(k, "flag")))
+            keywords = keywords.Where(k => !FlagFiling.Contains(k)).ToList();
         if (NotAPicture.FirstOrDefault(w => ContainsWord(words, w) || keywords.Any(k => ContainsWord(k, w))) is { } word)
             return (file, $"a {word}, not a picture");
         return (file, null);

@@ -30,6 +30,9 @@ public sealed class ClipartScreeningTests : IDisposable
             "embeds an image"),
         new Case("a logo by its title", ClipartFixture.Drawing(title: "Company logo"), "a logo, not a picture"),
         new Case("icons by a keyword", ClipartFixture.Drawing(title: "Kitchen things", keywords: ["kitchen", "icons"]), "a icon, not a picture"),
+        new Case("a road sign by a keyword", ClipartFixture.Drawing(title: "Stop", keywords: ["traffic", "sign"]), "a sign, not a picture"),
+        new Case("a flag the library files under signs and symbols", ClipartFixture.Drawing(title: "Picardie", keywords: ["france", "flag", "sign", "symbol"]), null),
+        new Case("a logo on a flag", ClipartFixture.Drawing(title: "Club logo", keywords: ["flag"]), "a logo, not a picture"),
         new Case("a fragment of a few shapes", ClipartFixture.Drawing(shapes: 3), "a fragment (under 6 KB)"),
         new Case("a file cut short", ClipartFixture.Drawing()[..7000], "not well-formed XML"));
 
@@ -67,6 +70,8 @@ public sealed class ClipartScreeningTests : IDisposable
     [InlineData("tools/weapons/sword.svg", null)]
     [InlineData("unsorted/duplicates/copy.svg", null)]
     [InlineData("computer/icons/disk.svg", null)]
+    [InlineData("signs_and_symbols/flags/europe/france/picardie.svg", "Flags")]
+    [InlineData("signs_and_symbols/hazard/poison.svg", null)]
     public void EachFolderGoesToItsCategoryOrIsNotLookedAt(string relative, string? category) =>
         Assert.Equal(category, ClipartCatalog.CategoryOf(new ClipartFile(relative, "", "", "")));
 
