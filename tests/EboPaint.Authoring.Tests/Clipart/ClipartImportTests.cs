@@ -22,14 +22,22 @@ public sealed class ClipartImportTests : IDisposable
     [Fact]
     public void StrippingLeavesTheDrawingAloneAndDropsEditorMetadataCommentsAndUnusedIds()
     {
-        var original = Write("food/apple.svg", ClipartFixture.Drawing(extra: "<!-- a note of the artist -->"));
+        var original = Write("food/apple.svg", ClipartFixture.Drawing(extra: """
+            <!-- a note of the artist -->
+            <path d="M 10 90
+                     L 20 95     L 15 99 z" style="fill:#336699"/>
+            <text x="5" y="97"><tspan>Jam</tspan> <tspan>2007</tspan></text>
+            """));
 
         var stripped = ClipartStripper.Strip(original);
 
         foreach (var gone in new[] { "<?xml", "<!--", "metadata", "rdf:", "dc:", "cc:", "sodipodi", "inkscape", "Jane Doe", "id=\"rect7\"", "id=\"layer1\"", "id=\"svg2\"" })
             Assert.DoesNotContain(gone, stripped);
-        foreach (var kept in new[] { "id=\"shade\"", "id=\"shadeAcross\"", "xlink:href=\"#shade\"", "fill:url(#shadeAcross)", "xmlns:xlink=" })
+        foreach (var kept in new[] { "id=\"shade\"", "id=\"shadeAcross\"", "xlink:href=\"#shade\"", "fill:url(#shadeAcross)", "xmlns:xlink=",
+                     "d=\"M 10 90 L 20 95 L 15 99 z\"", "<tspan>Jam</tspan> <tspan>2007</tspan>" })
             Assert.Contains(kept, stripped);
+        Assert.DoesNotContain("\n", stripped.TrimEnd('\n'));
+        Assert.Equal(stripped, ClipartStripper.Strip(Write("food/stripped.svg", stripped)));
         Assert.True(stripped.Length < 0.6 * new FileInfo(original).Length, $"{stripped.Length} bytes left of {new FileInfo(original).Length}");
         Assert.Equal("svg", XDocument.Parse(stripped).Root!.Name.LocalName);
 
