@@ -36,6 +36,17 @@ public sealed class LibraryManifestTests
         Assert.All(Manifest.Categories, c => Assert.Contains(Manifest.Artworks, a => a.Category == c.Name));
     }
 
+    [Theory]
+    [InlineData("content/CREDITS.md")]
+    [InlineData("README.md")]
+    public void EveryArtistOfTheLibraryIsCredited(string document)
+    {
+        var text = File.ReadAllText(Path.Combine(RepositoryContent.Root, "..", document));
+        var artists = Manifest.Artworks.Select(a => a.Author).OfType<string>().Where(a => a.Length > 0).Distinct().ToList();
+        Assert.NotEmpty(artists);
+        Assert.All(artists, artist => Assert.Contains(artist, text));
+    }
+
     [Fact]
     public void TheProceduralArtworksSpanOneThreeAndTenThousandPieces()
     {
