@@ -28,11 +28,14 @@ public static class PathWork
     /// Units per pair of identical segments, and the count from which each further pair costs far more. Cut shapes
     /// share a few dozen edges and arcs with the shapes that cut them, which costs little; measured here, one
     /// square under 41 copies of itself (3,444 pairs) took half a second to cut, and 84 copies of one circle under
-    /// a translucent layer (27,000 pairs) kept a union busy for over a minute.
+    /// a translucent layer (27,000 pairs) kept a union busy for over a minute. The figures below charge the half
+    /// second about 4 million units, as a step's allowance charges its two and a half seconds 20 million, and
+    /// the minute far past that allowance; clip art that stacks a highlight on a copy of its outline (a few
+    /// hundred to a couple of thousand pairs, cut in well under a second) stays within it.
     /// </summary>
-    public const long DuplicateUnits = 500;
+    public const long DuplicateUnits = 250;
 
-    public const long DuplicatesBeforeSlowdown = 200;
+    public const long DuplicatesBeforeSlowdown = 1_000;
 
     /// <summary>Segment comparisons of the crossing count per unit: comparing is cheap, but not free.</summary>
     public const long ComparisonsPerUnit = 4;
