@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -34,14 +35,16 @@ public static class MPlayerEndpoints
 
     public static IEndpointRouteBuilder MapMPlayerEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(MPlayerConfig.Path, AnswerAsync).DisableAntiforgery();
+        // One logger for every request: making it per request takes the logger factory's lock each time.
+        var logger = routes.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger(ContentEndpoints.RequestLogCategory);
+        routes.MapPost(MPlayerConfig.Path, (HttpContext context, MPlayerService service, MPlayerOptions options) => AnswerAsync(context, service, options, logger))
+            .DisableAntiforgery();
         return routes;
     }
 
-    private static async Task<IResult> AnswerAsync(HttpContext context, MPlayerService service, MPlayerOptions options, ILoggerFactory loggers)
+    private static async Task<IResult> AnswerAsync(HttpContext context, MPlayerService service, MPlayerOptions options, ILogger logger)
     {
-        var logger = loggers.CreateLogger(ContentEndpoints.RequestLogCategory);
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         int? action = null;
         IResult answer;
         try
@@ -87,7 +90,7 @@ public static class MPlayerEndpoints
         }
         if (logger.IsEnabled(LogLevel.Information))
             logger.LogInformation("Multiplayer action {Action} answered {Status} in {Elapsed} ms", action?.ToString(CultureInfo.InvariantCulture) ?? "none",
-                (answer as IStatusCodeHttpResult)?.StatusCode ?? StatusCodes.Status200OK, watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+                (answer as IStatusCodeHttpResult)?.StatusCode ?? StatusCodes.Status200OK, Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
         return answer;
     }
 }
