@@ -120,13 +120,14 @@ public sealed class CoPaintingTests : IAsyncLifetime
 
         ann.Run(f =>
         {
-            f.Ui.pnlMPlayer.btnUsers.OnClick.Invoke();
+            f.Host.Click(f.Ui.pnlMPlayer.btnUsers.ScreenRect.Center);
             f.Host.StepSeconds(0.5f);
-            f.Ui.pnlMPlayerUsers.OnTabClicked(1);
+            f.Host.Click(f.Ui.pnlMPlayerUsers.tabFullBackground.ScreenRect.Center);
+            f.Host.StepSeconds(0.1f);
             var rows = f.Ui.pnlMPlayerUsers.mPlayerUsers.Where(r => r.ActiveSelf).ToList();
             Assert.False(rows[0].button.ActiveSelf, "no button on the owner's own row");
             Assert.Equal("Block", rows[1].lbAction.Text);
-            rows[1].button.OnClick.Invoke();
+            f.Host.Click(rows[1].button.ScreenRect.Center);
         });
         Assert.True(ann.StepUntil(f => f.Ui.pnlMPlayerUsers.mPlayerUsers[1].lbAction.Text == "Unblock"));
         Assert.True(bob.StepUntil(f => f.Ui.pnlMPlayerSessionEnd.ActiveSelf && !f.Ui.pnlMPlayer.ActiveSelf));
@@ -135,8 +136,10 @@ public sealed class CoPaintingTests : IAsyncLifetime
         int piece = FirstUncoloured(bob);
         bob.Run(f =>
         {
-            f.Game.OnButtonMPlayerSessionEndOKClicked();
             f.Host.StepSeconds(0.5f);
+            f.Host.Click(f.Ui.pnlMPlayerSessionEnd.btnOk.ScreenRect.Center);
+            f.Host.StepSeconds(0.5f);
+            Assert.False(f.Ui.pnlMPlayerSessionEnd.ActiveSelf);
             f.TapPiece(piece);
         });
         Assert.True(bob.Get(f => f.Region(piece).colored), "play goes on alone");
