@@ -33,8 +33,8 @@ public sealed class ContentSettings
             [TrendingIndex] = (SettingKind.Integer, "0"),
             [RewindEnable] = (SettingKind.Boolean, "true"),
             [RewindIndex] = (SettingKind.Integer, "2"),
-            [MPlayerEnable] = (SettingKind.Boolean, "false"),
-            [MPlayerMenuIndex] = (SettingKind.Integer, "1"),
+            [MPlayerEnable] = (SettingKind.Boolean, "true"),
+            [MPlayerMenuIndex] = (SettingKind.Integer, "3"),
             [PageTargetUrl] = (SettingKind.WebAddress, DefaultPageTargetUrl),
         };
 

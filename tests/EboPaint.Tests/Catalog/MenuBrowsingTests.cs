@@ -16,6 +16,7 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
     public async Task DisposeAsync() => await _app.DisposeAsync();
 
     private int Animals => 1;
+    private int Nature => 4;
 
     [Fact]
     public void The_first_visit_opens_the_library_on_its_first_category_and_a_long_list_grows_a_page_at_its_end()
@@ -25,7 +26,7 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
         Assert.Equal(0, GlobalData.selectedMenuIndex);
         Assert.True(ui.bottomMenu.mnuLibrary.isSelected);
         Assert.Equal(MenuTabBar.LibraryText, ui.panelHeader.lbHeader.Text);
-        Assert.Equal(["Trending", "Animals", "Rewind", "Nature", "Café"], ui.categoryController.categories.Select(c => c.lbTitle.Text));
+        Assert.Equal(["Trending", "Animals", "Rewind", "Multi Players", "Nature", "Café"], ui.categoryController.categories.Select(c => c.lbTitle.Text));
         Assert.True(_app.Until(() => ui.collectionViewController.gameDatas.Count > 0));
         Assert.Equal(1, _app.TakeActions().Count(a => a == _app.Config.RQTrendingArticle));
 
@@ -71,18 +72,18 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
         _app.ToMenu();
         _app.TapCategory(Animals);
         Assert.True(_app.Until(() => _app.GridShows(24)));
-        _app.TapCategory(3);
+        _app.TapCategory(Nature);
         Assert.True(_app.Until(() => _app.GridShows(24)));
         _app.TakeActions();
 
         // Selecting the shown category again changes nothing; the other one comes from the catalog.
-        _app.TapCategory(3);
+        _app.TapCategory(Nature);
         _app.TapCategory(Animals);
         Assert.True(_app.Until(() => _app.GridShows(24)));
         Assert.DoesNotContain(_app.Config.RQArticle, _app.TakeActions());
 
         _app.Now = MenuFixture.May20.AddHours(2).AddMinutes(59);
-        _app.TapCategory(3);
+        _app.TapCategory(Nature);
         Assert.True(_app.Until(() => _app.GridShows(24)));
         Assert.DoesNotContain(_app.Config.RQArticle, _app.TakeActions());
 
@@ -143,7 +144,7 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
         _app.Layer.panelError.buttonRetry.Click();
         Assert.True(_app.Until(() => _app.Menu is { Controller.IsStarted: true }));
         Assert.False(_app.Layer.panelError.IsShown);
-        Assert.Equal(5, GlobalData.categoryList!.dataList.Count);
+        Assert.Equal(6, GlobalData.categoryList!.dataList.Count);
     }
 
     [Fact]
@@ -237,7 +238,7 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
         int asked = _app.TakeActions().Count(a => a == _app.Config.RQArticleThumb);
         Assert.Equal(_app.ShownCards().Count, asked);
 
-        _app.TapCategory(3);
+        _app.TapCategory(Nature);
         Assert.True(_app.Until(() => _app.GridShows(24) && _app.ShownCards().All(c => c.spriteLoad)));
         _app.TakeActions();
         _app.TapCategory(Animals);

@@ -107,12 +107,12 @@ public sealed class StartSceneTests : IAsyncLifetime
 
         Assert.Equal(4, scene.currentTask);
         Assert.Equal(bar.SizeDelta.X, fill.SizeDelta.X, 2);
-        // Trending at index 0 and Rewind at 2, as the service configures them.
-        Assert.Equal([1403, 1, 1404, 2, 3], GlobalData.categoryList!.dataList.Select(c => c.categoryID));
+        // Trending at index 0, Rewind at 2 and Multi Players at 3, as the service configures them.
+        Assert.Equal([1403, 1, 1404, 1402, 2, 3], GlobalData.categoryList!.dataList.Select(c => c.categoryID));
         Assert.Equal(202405, GlobalData.dailyList!.dataList[0].categoryID);
         Assert.Equal(12, GlobalData.dailyList.dataList.Count);
         Assert.Equal("127.0.0.1", GlobalData.gameConfig!.IPAdress);
-        Assert.Equal(5, GlobalData.LoadLocalCategoryList()!.dataList.Count);
+        Assert.Equal(6, GlobalData.LoadLocalCategoryList()!.dataList.Count);
         Assert.True(GlobalGameState.ONLINE_MODE);
         Assert.True(Until(() => Layer.panelLoading is null));
         Assert.Equal("127.0.0.1", ServerUtil.GetDefaultParameters().GetValue(ServerUtil.IPAddress));
