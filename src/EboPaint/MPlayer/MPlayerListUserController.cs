@@ -62,7 +62,7 @@ public sealed class MPlayerListUserController : UINode, MPlayerUserDelegate
         tabFullBackground.OnClick.AddListener(() => OnTabClicked(1));
         scrollView = panelMain.AddChild(new ScrollView("scrollView") { ContentFillsWidth = true });
         scrollView.Fill(30, 140, 30, 112);
-        btnInvite = panelMain.AddChild(PopupStyle.IconButton("btnInvite", IconKind.Share, Theme.TextOnAccent, "Invite friends", 300));
+        btnInvite = panelMain.AddChild(PopupStyle.IconButton("btnInvite", IconKind.Share, Theme.Success, "Invite friends", 300));
         btnInvite.Place(new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(300, Theme.ButtonHeight));
         btnInvite.OnClick.AddListener(OnButtonInviteFriendClicked);
         btnClose = panelMain.AddChild(PopupStyle.CloseButton("btnClose"));

@@ -8,9 +8,10 @@ namespace EboPaint.MPlayer;
 /// Entering a session from outside the game: opening one for an artwork (then sharing its saved progress) or
 /// joining one by its number (then taking the session's picture as the local progress and its messages for the
 /// game). It answers with the artwork to open, or with the message to show; the caller then opens the game with
-/// multiplayer enabled.
+/// multiplayer enabled. The handler's answers come to the entry itself, or to <paramref name="receiver"/>, which
+/// then hands the entry's own callbacks on to it.
 /// </summary>
-public sealed class SessionEntry(MPlayerRequestHandler handler) : IMPlayerDelegate
+public sealed class SessionEntry(MPlayerRequestHandler handler, IMPlayerDelegate? receiver = null) : IMPlayerDelegate
 {
     private Action<int>? _ready;
     private Action<string>? _failed;
@@ -33,7 +34,7 @@ public sealed class SessionEntry(MPlayerRequestHandler handler) : IMPlayerDelega
     {
         _ready = ready;
         _failed = failed;
-        handler.SetIMPlayerDelegate(this);
+        handler.SetIMPlayerDelegate(receiver ?? this);
     }
 
     public void OnOpenSessionSucess(RequestResult requestResult)

@@ -14,6 +14,7 @@ using EboPaint.Engine.Testing;
 using EboPaint.Engine.UI;
 using EboPaint.Foundation.Isolation;
 using EboPaint.Game;
+using EboPaint.MPlayer;
 using EboPaint.Net;
 using EboPaint.Server.Content.Storage;
 using EboPaint.State;
@@ -41,8 +42,9 @@ internal sealed partial class MenuFixture : IAsyncDisposable
     /// Makes the app around a test; call it from the test class's constructor (not from an async method), so the
     /// isolation scope it begins holds for the test. Then <see cref="StartServerAsync"/>.
     /// </summary>
-    public MenuFixture(int width = 1280, int height = 720, int perCategory = 30)
+    public MenuFixture(int width = 1280, int height = 720, int perCategory = 30, bool multiplayer = false)
     {
+        Services = new MenuServices { Multiplayer = multiplayer ? MenuMultiplayer.Attach : _ => Multiplayer };
         Folder = Directory.CreateTempSubdirectory("ebo-menu-").FullName;
         Library = new TestLibrary(perCategory: perCategory, dailyCount: 6);
         Port = FreePort();
@@ -55,6 +57,7 @@ internal sealed partial class MenuFixture : IAsyncDisposable
         {
             embeddedServer = false,
             contentEndpoint = $"http://127.0.0.1:{Port}/ebo/PostVantusv2.ashx",
+            multiplayerEndpoint = $"http://127.0.0.1:{Port}{MPlayerConfig.Path}",
         });
         GlobalGameState.Load(PreferenceStore.Open(paths));
         GlobalGameState.ONLINE_MODE = true;
@@ -79,8 +82,8 @@ internal sealed partial class MenuFixture : IAsyncDisposable
     public int Port { get; }
     public HeadlessHost Host { get; }
     public DateTime Now { get; set; }
-    public MenuServices Services { get; } = new() { Multiplayer = new RecordingMultiplayer() };
-    public RecordingMultiplayer Multiplayer => (RecordingMultiplayer)Services.Multiplayer;
+    public MenuServices Services { get; }
+    public RecordingMultiplayer Multiplayer { get; } = new();
     public RunningServer Server => _server!;
 
     public async Task StartServerAsync() =>
@@ -88,7 +91,7 @@ internal sealed partial class MenuFixture : IAsyncDisposable
             new PinnedTime(new DateTimeOffset(May20)), Port, line =>
             {
                 if (ActionLine.Match(line) is { Success: true } match) _actions.Enqueue(int.Parse(match.Groups[1].Value));
-            });
+            }, new Dictionary<string, string?> { ["MPlayer:SqlitePath"] = Path.Combine(Folder, "mplayer.db") });
 
     public async Task StopServerAsync()
     {
@@ -224,5 +227,11 @@ internal sealed partial class MenuFixture : IAsyncDisposable
         public void OpenSession(GameData game, bool unlockedSession) => Sessions.Add((game.itemID, unlockedSession));
 
         public void ShowSessions(Category category) => SessionLists++;
+
+        public void HideSessions() { }
+
+        public void ShowSessionDetail(GameData game) { }
+
+        public void OnPlayStartFailed() { }
     }
 }

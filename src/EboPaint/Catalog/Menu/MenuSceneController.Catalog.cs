@@ -50,7 +50,7 @@ public sealed partial class MenuSceneController
     private void FillGrid(List<GameData> games, int visibleIndex)
     {
         var copy = new List<GameData>(games);
-        grid.PrepareListGameData(copy, ui.Metrics.TopPadding, visibleIndex);
+        PrepareGrid(copy, visibleIndex);
         ui.ShowLoading(false);
         ui.ShowEmpty(copy.Count > 0 ? null : selectedCategory?.local == true ? MenuSceneObjects.EmptyMyArts : MenuSceneObjects.EmptyCategory);
     }
@@ -138,7 +138,6 @@ public sealed partial class MenuSceneController
         }
         else if (config is not null && IsPackageCode(config, key)) OnPackageFileDone(key, tag, resultBuffer);
         else if (key is REQUEST_CATEGORY_KEY or REQUEST_DAILY_KEY or REQUEST_AUTHENTIC_DEVICE) OnReloadAnswer(key, resultBuffer);
-        else if (config is not null && key == config.RQArticleDetail) LogInfo("an artwork's record arrived; joining sessions is not part of this menu");
         else if (config is not null && key == config.RQTopPage) OnPagesAnswer(resultBuffer);
     }
 
@@ -164,7 +163,11 @@ public sealed partial class MenuSceneController
     private IEnumerator AsyncLoadFailed(bool closePopup, int categoryID)
     {
         yield return null;
-        if (closePopup) CloseLoadingPopup();
+        if (closePopup)
+        {
+            CloseLoadingPopup();
+            _multiplayer.OnPlayStartFailed();
+        }
         if (selectedCategory?.categoryID == categoryID) ui.ShowLoading(false);
         OnActionSheetCancel();
         GlobalPopupController.ShowToastDialog(ErrorMessage.ERROR_LOAD_GAME_DATA, ToastSeconds);

@@ -85,7 +85,7 @@ public sealed partial class MenuSceneController
         if (_relayoutPending && Host is { } host && host.Clock.UnscaledNow - _resizedAt >= RelayoutDelay)
         {
             _relayoutPending = false;
-            grid.Relayout(ui.Metrics.TopPadding);
+            grid.Relayout(GridTopPadding);
         }
         HandleKeys();
     }

@@ -58,7 +58,7 @@ public sealed partial class MenuSceneController
         if (selectedCard is not { IsDestroyed: false } card || Host is not { } host || card.gameData is not { } game) yield break;
         if (game.itemKind == GameData.ITEM_KIND_MPLAYER)
         {
-            _services.Multiplayer.ShowSessions(selectedCategory ?? new Category());
+            _multiplayer.ShowSessionDetail(game);
             yield break;
         }
         suspendClickAction = true;
@@ -120,7 +120,7 @@ public sealed partial class MenuSceneController
                 ui.actionSheetController.CloseActionSheet();
                 ReturnCard(() =>
                 {
-                    if (GlobalData.selectedGameData is { } game) _services.Multiplayer.OpenSession(game, unlockedSession);
+                    if (GlobalData.selectedGameData is { } game) _multiplayer.OpenSession(game, unlockedSession);
                 });
                 break;
         }

@@ -59,6 +59,7 @@ public sealed partial class MenuSceneController
         requestMore = false;
         ui.ShowEmpty(null);
         ui.ShowLoading(false);
+        _multiplayer.HideSessions();
         bar.CleanAndLoadCategoryUI(TabList(tab));
         SlideHeaderBack();
         yield return new WaitUntil(bar.Ready);
@@ -72,7 +73,7 @@ public sealed partial class MenuSceneController
             yield break;
         }
         if (tab == GlobalData.BOTTOM_MENU_DAILY_INDEX) ShowMonthTitle(category);
-        if (category.target == Category.TARGET_MPLAYER) _services.Multiplayer.ShowSessions(category);
+        if (category.target == Category.TARGET_MPLAYER) _multiplayer.ShowSessions(category);
         else OpenCategory(category);
     }
 
@@ -91,9 +92,10 @@ public sealed partial class MenuSceneController
         if (GlobalData.selectedMenuIndex == GlobalData.BOTTOM_MENU_DAILY_INDEX) ShowMonthTitle(category);
         if (category.target == Category.TARGET_MPLAYER)
         {
-            _services.Multiplayer.ShowSessions(category);
+            _multiplayer.ShowSessions(category);
             return;
         }
+        _multiplayer.HideSessions();
         OpenCategory(category);
     }
 

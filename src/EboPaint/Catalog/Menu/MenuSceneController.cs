@@ -21,7 +21,7 @@ namespace EboPaint.Catalog.Menu;
 /// Coming back, it shows the tab, category and card the player left from. Its parts are in the partial files:
 /// catalog requests and answers, tabs and categories, the header, the card lift, the play start, and the day's checks.
 /// </summary>
-public sealed partial class MenuSceneController : Node, CollectionViewDelegate, CategoryItemDelegate, ActionSheetDelegate, WebRequestHandler
+public sealed partial class MenuSceneController : Node, CollectionViewDelegate, CategoryItemDelegate, ActionSheetDelegate, WebRequestHandler, IMultiplayerMenu
 {
     public const int REQUEST_NEW_ARTICLE = 1001;
     public const int REQUEST_MORE_ARTICLE = 1002;
@@ -43,6 +43,7 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
     private static readonly Isolated<bool> StopAll = new(() => false);
 
     private readonly MenuServices _services;
+    private IMultiplayerFlow _multiplayer = null!;
 
     public MenuSceneController(MenuSceneObjects ui, MenuServices services) : base(nameof(MenuSceneController))
     {
@@ -64,7 +65,7 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
         set => StopAll.Value = value;
     }
 
-    public readonly MenuSceneObjects ui;
+    public MenuSceneObjects ui { get; }
 
     public Category? selectedCategory { get; private set; }
     public int selectedCategoryIndex { get; private set; } = -1;
@@ -92,6 +93,7 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
     {
         stopAllAsyncAction = false;
         Online = GlobalGameState.ONLINE_MODE;
+        _multiplayer = _services.Multiplayer(this);
         Bind();
         if (Online) RequestPages();
         StartRoutine(AsyncEnter());
@@ -152,7 +154,7 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
         if (selectedCategory is { } category)
         {
             if (tab == GlobalData.BOTTOM_MENU_DAILY_INDEX) ShowMonthTitle(category);
-            if (category.target == Category.TARGET_MPLAYER) _services.Multiplayer.ShowSessions(category);
+            if (category.target == Category.TARGET_MPLAYER) _multiplayer.ShowSessions(category);
             else ShowEntry(category, GlobalData.selectedGameItemIndex);
         }
         CloseLoadingPopup();
@@ -171,7 +173,7 @@ public sealed partial class MenuSceneController : Node, CollectionViewDelegate, 
         selectedCategory = bar.GetSelectedCategory();
         if (selectedCategoryIndex >= 0 && selectedCategory is { } category)
         {
-            if (category.target == Category.TARGET_MPLAYER) _services.Multiplayer.ShowSessions(category);
+            if (category.target == Category.TARGET_MPLAYER) _multiplayer.ShowSessions(category);
             else OpenCategory(category);
         }
         else
