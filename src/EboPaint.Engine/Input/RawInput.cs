@@ -58,5 +58,5 @@ public sealed class RawInput
 public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End, PageUp, PageDown,
-    Space, Plus, Minus, Control, Shift, C, V, X, A, Z, F1, F2, F3, H, F, P
+    Space, Plus, Minus, Control, Shift, C, V, X, A, Z, F1, F2, F3, H, F, P, J
 }

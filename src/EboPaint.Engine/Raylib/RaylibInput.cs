@@ -28,7 +28,7 @@ internal sealed class RaylibInput
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.A, Key.A), (KeyboardKey.Z, Key.Z),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
-        (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.P, Key.P),
+        (KeyboardKey.H, Key.H), (KeyboardKey.F, Key.F), (KeyboardKey.P, Key.P), (KeyboardKey.J, Key.J),
     };
 
     private readonly ButtonLatch left = new();

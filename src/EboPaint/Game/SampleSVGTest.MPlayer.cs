@@ -83,6 +83,7 @@ public sealed partial class SampleSVGTest : IMPlayerDelegate, IMPlayerListUserCo
         mplayerHandler.StartMultiPlaySession();
         ui.pnlMPlayer.ShowSession(MPlayerRequestHandler.sessionID);
         ui.pnlMPlayer.SetActive(true);
+        Engine.Core.EngineLog.Info($"multiplayer: playing in session {MPlayerRequestHandler.sessionID:000000} on artwork {MPlayerRequestHandler.articleID}");
     }
 
     /// <summary>Not in a session (or the artwork is complete): no bar.</summary>

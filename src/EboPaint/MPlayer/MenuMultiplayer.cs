@@ -383,10 +383,18 @@ public sealed class MenuMultiplayer : Node, IMultiplayerFlow, IMPlayerDelegate, 
 
     // Layout and keys.
 
+    /// <summary>Escape closes the flow's prompt or dialog; J (with nothing else up) joins a session by its number.</summary>
     protected override void Update()
     {
         LayOutSessionsBar(force: false);
-        if (Host?.Input.IsKeyPressed(Key.Escape) != true) return;
+        if (Host is not { } host) return;
+        if (host.Input.IsKeyPressed(Key.J) && host.EventSystem.Focused is null && !IsDialogShown && !_menu.suspendClickAction
+            && GlobalPopupController.keepInstance?.IsFullScreenPopupShown != true)
+        {
+            OnButtonMPlayerClicked();
+            return;
+        }
+        if (!host.Input.IsKeyPressed(Key.Escape)) return;
         if (pnlPromptSessionID.IsShown) OnButtonPromptSessionIDCancelClicked();
         else if (pnlPromptFullName.IsShown) OnButtonPromptFullNameCancelClicked();
         else if (panelSessionDetail.IsOpen) OnButtonDialogSessionDetailCloseClicked();

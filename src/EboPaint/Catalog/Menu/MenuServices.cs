@@ -42,6 +42,9 @@ public interface IMultiplayerMenu
 
     Category? selectedCategory { get; }
 
+    /// <summary>A card is lifted (or on its way back): the menu takes no other action.</summary>
+    bool suspendClickAction { get; }
+
     /// <summary>The flow's own objects live as long as the menu: they are added under it.</summary>
     T AddChild<T>(T child) where T : Node;
 
