@@ -13,4 +13,12 @@ public sealed record ClipartFile(string RelativePath, string Title, string Autho
     public string Subfolder => RelativePath.Split('/') is { Length: > 2 } parts ? parts[1] : string.Empty;
 
     public string FileName => RelativePath.Split('/')[^1];
+
+    /// <summary>Titles some artists gave every drawing of a collection ("Various Cliparts"), numbers aside.</summary>
+    private static readonly string[] CollectionTitles = ["Various Cliparts", "Homes Clipart", "Menu Clip Art Collection Example"];
+
+    /// <summary>The drawing's own title: the metadata's, or one made of the file name where that names a whole collection.</summary>
+    public string OwnTitle => CollectionTitles.Contains(ClipartImport.TidyTitle(Title), StringComparer.OrdinalIgnoreCase)
+        ? ClipartInspector.TitleFromFileName(Path.GetFileNameWithoutExtension(FileName))
+        : Title;
 }

@@ -6,7 +6,8 @@ namespace EboPaint.Authoring.Clipart;
 
 /// <summary>
 /// Chooses the clip art that joins the library and adds it: the best-ranked playable candidates (every
-/// one over 500 pieces first, up to <c>minLarge</c>, then the rest by score), at most two of one title and
+/// one over 500 pieces first, up to <c>minLarge</c>, then the rest by score), at most two of one title,
+/// no near copy of a drawing the library holds or the import took (see <see cref="IsNearCopy"/>) and
 /// at most a quarter of the selection from one category; each file stripped into
 /// content/sources/openclipart/, and a manifest entry with its title, category, the set's credit and the
 /// artist. Daily slots held by simple art move onto the best imported pictures, spread over the categories.
@@ -31,9 +32,10 @@ public static class ClipartImport
         int count, int minLarge, ISet<string> excluded)
     {
         var known = manifest.Artworks.Where(a => a.Credit == CreditId).Select(a => a.Source).ToHashSet(StringComparer.Ordinal);
+        var held = ranked.Where(c => known.Contains(SourceOf(c.File))).ToList();
         var chosen = Choose(ranked.Where(c => c.Playable && !excluded.Contains(c.File.RelativePath)
                                               && !known.Contains(SourceOf(c.File)) && ClipartCatalog.CategoryOf(c.File) is not null).ToList(),
-            count - known.Count, minLarge);
+            held, count - known.Count, minLarge);
 
         var categories = manifest.Categories.ToList();
         foreach (var name in NewCategories.Where(n => chosen.Any(c => ClipartCatalog.CategoryOf(c.File) == n) && categories.All(c => c.Name != n)))
@@ -48,7 +50,7 @@ public static class ClipartImport
             var target = ContentPaths.Resolve(contentRoot, source);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllText(target, ClipartStripper.Strip(Path.Combine(svgRoot, candidate.File.RelativePath)));
-            imported.Add((candidate, new LibraryArtwork(next++, source, ClipartCatalog.CategoryOf(candidate.File)!, TidyTitle(candidate.File.Title),
+            imported.Add((candidate, new LibraryArtwork(next++, source, ClipartCatalog.CategoryOf(candidate.File)!, TidyTitle(candidate.File.OwnTitle),
                 CreditId, Author: candidate.File.Author)));
         }
 
@@ -59,7 +61,7 @@ public static class ClipartImport
 
     public static string SourceOf(ClipartFile file) => $"{SourceFolder}/{file.RelativePath}";
 
-    private static List<ClipartCandidate> Choose(List<ClipartCandidate> candidates, int count, int minLarge)
+    private static List<ClipartCandidate> Choose(List<ClipartCandidate> candidates, IReadOnlyList<ClipartCandidate> held, int count, int minLarge)
     {
         var chosen = new List<ClipartCandidate>();
         var titles = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
@@ -71,15 +73,37 @@ public static class ClipartImport
         foreach (var candidate in order)
         {
             if (chosen.Count >= count) break;
-            var title = TidyTitle(candidate.File.Title);
+            var title = TidyTitle(candidate.File.OwnTitle);
             var category = ClipartCatalog.CategoryOf(candidate.File)!;
             if (chosen.Contains(candidate) || !names.Add(candidate.File.FileName)) continue;
             if (titles.GetValueOrDefault(title) >= 2 || perCategory.GetValueOrDefault(category) >= cap) continue;
+            if (held.Concat(chosen).Any(other => IsNearCopy(candidate, other))) continue;
             titles[title] = titles.GetValueOrDefault(title) + 1;
             perCategory[category] = perCategory.GetValueOrDefault(category) + 1;
             chosen.Add(candidate);
         }
         return chosen;
+    }
+
+    /// <summary>
+    /// The clip art often holds one drawing twice: copied into two folders under other file names, recoloured
+    /// (a balloon in six colours) or in colour and in black and white. Two candidates are near copies when
+    /// their titles agree once "(B and W)", "(colour)" and lone numbers are dropped and their piece counts
+    /// lie within 8 % of each other (a colour copy and its black-and-white one differ by up to 7 %); the
+    /// import keeps the better-ranked one. A title some artists gave a whole collection
+    /// counts as none: the file's name stands in for it.
+    /// </summary>
+    public static bool IsNearCopy(ClipartCandidate a, ClipartCandidate b) =>
+        !ReferenceEquals(a, b) && BaseTitle(a.File.OwnTitle) == BaseTitle(b.File.OwnTitle)
+        && Math.Abs(a.Pieces - b.Pieces) <= 0.08 * Math.Max(a.Pieces, b.Pieces);
+
+    private static readonly string[] VersionWords = ["(b and w)", "(colour)", "(color)"];
+
+    private static string BaseTitle(string title)
+    {
+        var text = title.Replace('_', ' ').ToLowerInvariant();
+        foreach (var word in VersionWords) text = text.Replace(word, " ", StringComparison.Ordinal);
+        return string.Join(' ', text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(w => !w.All(char.IsDigit)));
     }
 
     // Every daily slot held by an artwork of another set moves to an imported picture, best first, taking the

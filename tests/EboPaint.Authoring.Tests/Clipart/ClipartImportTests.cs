@@ -91,6 +91,50 @@ public sealed class ClipartImportTests : IDisposable
         Assert.Empty(again.Imported);
     }
 
+    [Theory]
+    [InlineData("Hash Browns", 481, "Hash Browns (B and W)", 479, true)]
+    [InlineData("Trumpet B Flat (colour)", 232, "Trumpet B Flat (B and W)", 232, true)]
+    [InlineData("balloons-aj", 291, "balloons-aj", 288, true)]
+    [InlineData("Fifties Jukebox", 271, "Fifties Jukebox", 271, true)]
+    [InlineData("Fifties Jukebox", 271, "fifties_jukebox 02", 271, true)]
+    [InlineData("R16 sibmission", 239, "R16 sibmission", 257, true)]
+    [InlineData("balloons-aj", 291, "balloons-aj", 246, false)]
+    [InlineData("Tigre03", 296, "Tigre04", 310, false)]
+    [InlineData("Chess game", 268, "Yet another chess game", 262, false)]
+    [InlineData("Hummer", 1307, "Hummer", 563, false)]
+    [InlineData("Various Cliparts", 201, "Various Cliparts", 200, false)]
+    [InlineData("Menu Clip Art Collection Example 2", 424, "Menu Clip Art Collection Example 5", 424, false)]
+    public void NearCopiesShareATitleBesideTheirVersionWordsAndAlmostTheirPieceCount(string title, int pieces, string otherTitle, int otherPieces, bool near)
+    {
+        var a = new ClipartCandidate(new ClipartFile("a/one.svg", title, "Ann", ClipartFixture.PublicDomain), null, pieces, 12);
+        var b = new ClipartCandidate(new ClipartFile("b/two.svg", otherTitle, "Ann", ClipartFixture.PublicDomain), null, otherPieces, 2);
+        Assert.Equal(near, ClipartImport.IsNearCopy(a, b));
+        Assert.Equal(near, ClipartImport.IsNearCopy(b, a));
+        Assert.False(ClipartImport.IsNearCopy(a, a));
+    }
+
+    [Fact]
+    public void TheImportLeavesOutNearCopiesOfWhatItTookAndOfWhatTheLibraryHolds()
+    {
+        var held = Candidate("food/hash_browns.svg", "Hash Browns", "Ann Artist", pieces: 481, score: 6.0);
+        var candidates = new[]
+        {
+            held,
+            Candidate("food/hash_browns_bw.svg", "Hash Browns (B and W)", "Ann Artist", pieces: 479, score: 5.5),
+            Candidate("recreation/party/balloon-blue.svg", "balloons-aj", "Bob Drawer", pieces: 288, score: 5.0),
+            Candidate("recreation/party/balloon-black.svg", "balloons-aj", "Bob Drawer", pieces: 291, score: 4.5),
+            Candidate("recreation/party/balloon-red.svg", "balloons-aj", "Bob Drawer", pieces: 246, score: 4.0),
+            Candidate("food/pear.svg", "Pear", "Cy Painter", pieces: 250, score: 3.0),
+        };
+        var manifest = new LibraryManifest(1, [], [new LibraryCategory(1, "Food", 1)],
+            [new LibraryArtwork(3001, ClipartImport.SourceOf(held.File), "Food", "Hash Browns", ClipartImport.CreditId, Author: "Ann Artist")]);
+
+        var outcome = ClipartImport.Run(manifest, ContentRoot, SvgRoot, candidates, count: 20, minLarge: 0, excluded: new HashSet<string>());
+
+        Assert.Equal(["sources/openclipart/recreation/party/balloon-blue.svg", "sources/openclipart/recreation/party/balloon-red.svg", "sources/openclipart/food/pear.svg"],
+            outcome.Imported.Select(i => i.Artwork.Source));
+    }
+
     private ClipartCandidate Candidate(string relative, string title, string author, int pieces, double score, string? rejection = null)
     {
         Write(relative, ClipartFixture.Drawing(title: title, author: author));
