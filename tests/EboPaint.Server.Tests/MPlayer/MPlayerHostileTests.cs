@@ -111,8 +111,16 @@ public abstract class MPlayerHostileContract<TDeployment>(TDeployment deployment
             Assert.Equal(HttpStatusCode.BadRequest, notGzip.StatusCode);
         using (var bomb = await owner.UploadAsync(id, Grid, Bomb()))
             Assert.Equal(HttpStatusCode.BadRequest, bomb.StatusCode);
-        using (var oversize = await owner.UploadAsync(id, Grid, new byte[600 * 1024]))
+        // The server may refuse an oversize file before it has read it all and close the connection: the
+        // client then sees the connection cut while it still sends, which refuses the file just as well.
+        try
+        {
+            using var oversize = await owner.UploadAsync(id, Grid, new byte[600 * 1024]);
             Assert.True(oversize.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge);
+        }
+        catch (HttpRequestException e) when (e.InnerException is IOException)
+        {
+        }
 
         var still = await owner.ExchangeAsync(id, Grid, [(Piece, 1)]);
         Assert.True(still.Success);
