@@ -96,6 +96,16 @@ public sealed class ScrollAxis
         _decayTime = SmoothTime;
     }
 
+    /// <summary>Sets the content moving as a released fling of <paramref name="velocity"/> (content units per second) would.</summary>
+    public void Fling(float velocity)
+    {
+        _dragging = false;
+        _averageVelocity = 0;
+        float fling = Current + velocity * FlingTime;
+        Target = Elastic ? Math.Clamp(fling, -OverscrollCap, Max + OverscrollCap) : Clamp(fling);
+        _decayTime = FlingTime;
+    }
+
     /// <summary>A wheel step: moves the target, never past the ends.</summary>
     public void ScrollBy(float amount)
     {

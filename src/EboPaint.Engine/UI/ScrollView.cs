@@ -155,6 +155,16 @@ public class ScrollView : UINode, IInitializeDragHandler, IBeginDragHandler, IDr
         ScrollTo(offset, animated);
     }
 
+    /// <summary>Sets the content moving as if a drag had been released at <paramref name="velocity"/> (reference units per second of offset).</summary>
+    public void Fling(Vector2 velocity)
+    {
+        UpdateBounds();
+        _dragging = false;
+        if (Horizontal) _x.Fling(velocity.X);
+        if (Vertical) _y.Fling(velocity.Y);
+        _idleTime = 0;
+    }
+
     /// <summary>Stops any fling, glide or drag where the content is now.</summary>
     public void StopMovement()
     {

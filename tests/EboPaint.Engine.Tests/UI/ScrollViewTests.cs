@@ -94,6 +94,20 @@ public class ScrollViewTests
 
     [Theory]
     [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_fling_started_from_code_leaves_at_its_speed_and_travels_it_times_the_fling_time(float dt)
+    {
+        list.Fling(new Vector2(0, 2000));
+        ui.Host.Step(1, dt);
+        Assert.InRange(list.Velocity.Y, 2000 * 0.85f, 2000 * 1.02f);
+        Settle(4f, dt);
+        Assert.Equal(2000 * list.FlingTime, list.Offset.Y, 1);
+        Assert.False(list.IsMoving);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
     [InlineData(1f / 144f)]
     public void A_fling_ends_in_the_same_place_at_any_frame_rate(float dt)
     {
