@@ -195,6 +195,8 @@ public sealed partial class HeadlessGraphics : IWorldGraphics, IDisposable
 
     public ITexture CreateTexture(ImageData image) => new HeadlessTexture(image);
 
+    public ITexture CreateTexture(ImageData image, TextureSampling sampling) => new HeadlessTexture(image);
+
     public RenderTarget CreateRenderTarget(int w, int h) => new HeadlessRenderTarget(Math.Max(1, w), Math.Max(1, h));
 
     public void BeginRenderTarget(RenderTarget target, Color clear)

@@ -116,7 +116,9 @@ internal sealed unsafe partial class RaylibGraphics : IWorldGraphics, IDisposabl
         ApplyClip();
     }
 
-    public ITexture CreateTexture(ImageData image) => new RaylibTexture(image);
+    public ITexture CreateTexture(ImageData image) => new RaylibTexture(image, TextureSampling.Mipmapped);
+
+    public ITexture CreateTexture(ImageData image, TextureSampling sampling) => new RaylibTexture(image, sampling);
 
     public RenderTarget CreateRenderTarget(int width, int height) => new RaylibRenderTarget(Math.Max(1, width), Math.Max(1, height));
 

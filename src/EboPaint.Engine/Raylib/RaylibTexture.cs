@@ -5,12 +5,12 @@ using RL = Raylib_cs.Raylib;
 namespace EboPaint.Engine.Raylib;
 
 /// <summary>
-/// A GPU texture with mipmaps and trilinear filtering, so pictures shown smaller than their size (thumbnails)
-/// stay smooth instead of shimmering.
+/// A GPU texture; mipmapped ones are filtered trilinearly, so pictures shown smaller than their size stay smooth
+/// instead of shimmering.
 /// </summary>
 internal sealed unsafe class RaylibTexture : ITexture
 {
-    public RaylibTexture(ImageData image)
+    public RaylibTexture(ImageData image, TextureSampling sampling)
     {
         Width = image.Width;
         Height = image.Height;
@@ -19,7 +19,7 @@ internal sealed unsafe class RaylibTexture : ITexture
         {
             var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = RL.LoadTextureFromImage(img);
-            RL.GenTextureMipmaps(ref texture);
+            if (sampling == TextureSampling.Mipmapped) RL.GenTextureMipmaps(ref texture);
             Texture = texture;
         }
         RL.SetTextureFilter(Texture, Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);

@@ -48,7 +48,11 @@ public interface IGraphics
     IFont RegularFont { get; }
     IFont BoldFont { get; }
 
+    /// <summary>A texture with mipmaps, smooth at any size it is drawn (see <see cref="TextureSampling.Mipmapped"/>).</summary>
     ITexture CreateTexture(ImageData image);
+
+    /// <summary>A texture sampled as <paramref name="sampling"/> says.</summary>
+    ITexture CreateTexture(ImageData image, TextureSampling sampling);
 }
 
 /// <summary>A typeface that can measure text at any pixel size.</summary>

@@ -44,7 +44,7 @@ public sealed class LiftedCard : Image
                 {
                     if (image is null || IsDestroyed) return;
                     _sharp?.Dispose();
-                    _sharp = host.Graphics.CreateTexture(image);
+                    _sharp = host.Graphics.CreateTexture(image, TextureSampling.AtSize);
                     picture.Texture = _sharp;
                     picture.Color = Color.White;
                 });

@@ -140,7 +140,7 @@ public sealed class RemotePicture : WebRequestHandler
             return;
         }
         Texture?.Dispose();
-        Texture = host.Graphics.CreateTexture(image);
+        Texture = host.Graphics.CreateTexture(image, TextureSampling.AtSize);
         requestLoadSprite = false;
         spriteLoad = true;
         Loaded?.Invoke(Texture);
