@@ -123,6 +123,34 @@ public class FrameLoopTests
         Assert.Equal(100, ran[^1]);
     }
 
+    [Theory]
+    [InlineData(0.0, new[] { 1, 2, 3, 4, 5 })]
+    [InlineData(1000.0, new[] { 5, 5, 5, 5, 5 })]
+    public void Paced_work_runs_after_the_frame_s_other_work_in_order_and_at_least_one_piece_a_frame(double budget, int[] ranAfterFrame)
+    {
+        var host = HeadlessHost.Create();
+        host.MainThread.PacedBudgetMilliseconds = budget;
+        var ran = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            int piece = i;
+            host.MainThread.PostPaced(() => ran.Add($"paced {piece}"));
+        }
+        host.MainThread.Post(() => ran.Add("posted"));
+
+        var counts = new List<int>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            host.Step();
+            counts.Add(ran.Count(r => r.StartsWith("paced", StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(ranAfterFrame, counts);
+        Assert.Equal("posted", ran[0]);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => $"paced {i}"), ran.Skip(1));
+        Assert.Equal(0, host.MainThread.PacedCount);
+    }
+
     [Fact]
     public void A_failing_hook_is_reported_and_the_rest_of_the_frame_still_runs()
     {

@@ -10,9 +10,9 @@ namespace EboPaint.Widgets.Pictures;
 /// <summary>
 /// The picture of a card or a page: a file in the data folder, asked from the content service when the folder
 /// does not hold it. The file is decoded in the background to the size the card needs (see
-/// <see cref="PictureDecoding"/>) and becomes a texture on the main thread. An answer that is no picture is deleted
-/// and asked for once more; when that fails too the card keeps its placeholder. The picture is loaded at most once
-/// until <see cref="Release"/>.
+/// <see cref="PictureDecoding"/>) and becomes a texture on the main thread, within the frames' paced budget. An
+/// answer that is no picture is deleted and asked for once more; when that fails too the card keeps its
+/// placeholder. The picture is loaded at most once until <see cref="Release"/>.
 /// </summary>
 public sealed class RemotePicture : WebRequestHandler
 {
@@ -120,7 +120,8 @@ public sealed class RemotePicture : WebRequestHandler
         Task.Run(() => _decode(path, size)).ContinueWith(task =>
         {
             var image = task.IsCompletedSuccessfully ? task.Result : null;
-            Post(() => Show(generation, image, path));
+            // Pictures arrive in bursts as a fling slows down: their uploads are spread over frames.
+            if (_owner.Host is { } host) host.MainThread.PostPaced(() => Show(generation, image, path));
         }, TaskScheduler.Default);
     }
 
