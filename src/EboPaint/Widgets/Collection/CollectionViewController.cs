@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using EboPaint.Data;
 using EboPaint.Device;
+using EboPaint.Engine.Core;
 using EboPaint.Engine.Input;
 using EboPaint.Engine.Tweens;
 using EboPaint.Engine.UI;
@@ -313,7 +314,8 @@ public sealed class CollectionViewController : UINode
             cells[i].Destroy();
             if ((i + 1) % CLEAN_BATCH == 0) yield return null;
         }
-        // Each card releases its picture as it is destroyed, so nothing is left to unload here.
+        // Each card released its picture as it was destroyed; what the driver freed goes back to the system.
+        _ = MemoryReclaim.ReturnFreedMemoryAsync();
         totalCleanTask--;
     }
 
