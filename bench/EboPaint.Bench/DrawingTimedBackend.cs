@@ -49,11 +49,15 @@ internal sealed class DrawingTimedBackend(IBackend inner) : IBackend
     /// <summary>Stopwatch ticks spent drawing world labels since the last reset.</summary>
     public long LabelTicks => graphics.LabelTicks;
 
+    /// <summary>Milliseconds of each texture made (uploaded to the driver) since the last reset.</summary>
+    public IReadOnlyList<double> Uploads => graphics.Uploads;
+
     public void ResetTimers()
     {
         presentTicks = 0;
         graphics.DriverTicks = 0;
         graphics.LabelTicks = 0;
+        graphics.Uploads.Clear();
     }
 
     public void PollInput(RawInput input)
@@ -76,6 +80,9 @@ internal sealed class DrawingTimedBackend(IBackend inner) : IBackend
         private int worldDepth, targetDepth;
 
         private PanelTriangles? Recording => worldDepth == 0 && targetDepth == 0 ? Panels : null;
+
+        /// <summary>Milliseconds of each texture upload since the last reset.</summary>
+        public readonly List<double> Uploads = new();
 
         public (int Width, int Height) ScreenSize => g.ScreenSize;
         public FrameStats LastFrameStats => g.LastFrameStats;
@@ -192,7 +199,16 @@ internal sealed class DrawingTimedBackend(IBackend inner) : IBackend
             g.DrawText(font, text, position, pixelSize, color);
         }
         public void DrawWorldText(IFont font, string text, Vector2 worldCenter, float worldHeight, Color color) => g.DrawWorldText(font, text, worldCenter, worldHeight, color);
-        public ITexture CreateTexture(ImageData image) => g.CreateTexture(image);
+        public ITexture CreateTexture(ImageData image) => Upload(() => g.CreateTexture(image));
+        public ITexture CreateTexture(ImageData image, TextureSampling sampling) => Upload(() => g.CreateTexture(image, sampling));
+
+        private ITexture Upload(Func<ITexture> create)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var texture = create();
+            Uploads.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+            return texture;
+        }
         public RenderTarget CreateRenderTarget(int width, int height) => g.CreateRenderTarget(width, height);
         public void BeginRenderTarget(RenderTarget target, Color clear)
         {
