@@ -203,13 +203,20 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
         var grid = _app.Ui.collectionViewController;
         Assert.Equal(4, grid.totalColoumn);
         grid.JumpTo(1200);
-        int first = grid.GetFirstVisibleIndex();
+        _app.Host.Step(2);
+        var menu = _app.Controller;
+        Assert.Equal(_app.Ui.Metrics.HideHeight, menu.HeaderRaise, 1);
+        int first = grid.GetFirstVisibleIndex(menu.HeaderRaise);
 
         _app.Host.HeadlessBackend.HeadlessGraphics.Resize(2560, 1080);
         _app.Host.StepSeconds(0.5f);
         Assert.True(grid.totalColoumn > 4, $"{grid.totalColoumn} columns");
         Assert.True(_app.Ui.Metrics.Rail);
         Assert.Contains(_app.ShownCards(), c => c.itemIndex == first);
+        // The card sits right under the pinned category bar, where the list left off: no gap, no jump of the header.
+        Assert.Equal(_app.Ui.Metrics.HideHeight, menu.HeaderRaise, 1);
+        var slot = grid.collectionViewColumns.SelectMany(c => c.itemPositions).Single(s => s.itemIndex == first);
+        Assert.Equal(_app.Ui.Metrics.TopPadding - menu.HeaderRaise, -grid.ScrollOffset - slot.maxOffset.Y, 1);
 
         _app.Host.HeadlessBackend.HeadlessGraphics.Resize(720, 1280);
         _app.Host.StepSeconds(0.5f);

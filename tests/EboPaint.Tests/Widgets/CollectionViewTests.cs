@@ -377,7 +377,20 @@ public class CollectionViewTests
         Assert.Equal(-(grid.View.ScrollOffset + 100), slot.maxOffset.Y, 1);
         Assert.True(grid.IsShown(first));
         Assert.Equal(60, grid.View.gameDatas.Count);
+
+        // With the owner's header slid 60 units away, the first item fully below what it still covers keeps its place.
+        grid.View.JumpTo(1650);
+        int uncoveredFirst = grid.View.GetFirstVisibleIndex(60);
+        float screenTop = -grid.View.ScrollOffset - SlotOf(grid, uncoveredFirst).maxOffset.Y;
+        grid.View.columnCount = 2;
+        grid.View.columnWidth = 450;
+        grid.View.Relayout(100, 60);
+        Assert.Equal(100 - 60, -grid.View.ScrollOffset - SlotOf(grid, uncoveredFirst).maxOffset.Y, 1);
+        Assert.True(screenTop >= 40, $"the item was {screenTop} below the top");
     }
+
+    private static ItemPosition SlotOf(Grid grid, int itemIndex) =>
+        grid.View.collectionViewColumns.SelectMany(c => c.itemPositions).Single(s => s.itemIndex == itemIndex);
 
     [Fact]
     public void Scrolling_tells_the_owner_how_far_the_list_moved_each_frame()

@@ -85,7 +85,10 @@ public sealed partial class MenuSceneController
         if (_relayoutPending && Host is { } host && host.Clock.UnscaledNow - _resizedAt >= RelayoutDelay)
         {
             _relayoutPending = false;
-            grid.Relayout(GridTopPadding);
+            // The first card in view stays where it showed, under the header as far as it has slid away.
+            grid.Relayout(GridTopPadding, HeaderRaise);
+            SetHeaderRaise(Math.Min(HeaderRaise, grid.ScrollOffset));
+            ui.panelHeader.panelTopShadow.SetActive(HeaderRaise >= ui.Metrics.HideHeight);
         }
         HandleKeys();
     }
@@ -97,7 +100,9 @@ public sealed partial class MenuSceneController
         var before = ui.Metrics;
         if (!force && metrics == before) return;
         ui.LayOut(metrics);
-        SetHeaderRaise(Math.Clamp(HeaderRaise, 0, metrics.HideHeight));
+        // A header slid fully away stays so (only the category bar pinned), whatever its new height.
+        bool pinned = !force && HeaderRaise > 0 && HeaderRaise >= before.HideHeight - 0.5f;
+        SetHeaderRaise(pinned ? metrics.HideHeight : Math.Clamp(HeaderRaise, 0, metrics.HideHeight));
         bool gridChanged = metrics.Columns != before.Columns || metrics.ColumnWidth != before.ColumnWidth
             || metrics.TopPadding != before.TopPadding || metrics.ColumnSpacing != before.ColumnSpacing;
         if (gridChanged && grid.totalColoumn > 0)

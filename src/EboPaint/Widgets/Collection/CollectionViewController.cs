@@ -135,18 +135,27 @@ public sealed class CollectionViewController : UINode
 
     /// <summary>
     /// Lays the grid out again for new settings (a resized window: other column widths or counts): the columns are
-    /// made anew, every item is placed again, and the list shows the item that was first in view, at the top.
-    /// The old cards go through the usual clean-up.
+    /// made anew, every item is placed again, and the list shows the item that was first in view at the top, or
+    /// <paramref name="uncovered"/> units above it when the owner's header covers that much less of the top
+    /// padding than at rest (it has slid away with the list). The old cards go through the usual clean-up.
     /// </summary>
-    public void Relayout(int newTopPadding)
+    public void Relayout(int newTopPadding, float uncovered = 0)
     {
         if (_columns.Count == 0) return;
-        int first = GetFirstVisibleIndex();
+        int first = GetFirstVisibleIndex(uncovered);
         var items = _gameDatas.ToList();
         Clear();
         _columns.Clear();
-        if (first >= 0) PrepareListGameData(items, newTopPadding, first);
-        else PrepareListGameData(items, newTopPadding);
+        if (first < 0)
+        {
+            PrepareListGameData(items, newTopPadding);
+            return;
+        }
+        PrepareListGameData(items, newTopPadding, first);
+        if (uncovered <= 0) return;
+        float offset = Math.Clamp(ScrollOffset + uncovered, 0, MathF.Max(0, ContentHeight() - viewPortHeight));
+        MoveTo(offset);
+        foreach (var column in _columns) column.ShowAt(offset);
     }
 
     /// <summary>Removes every item; their views are destroyed over the next frames (see <see cref="IsAllCleanTaskCompleted"/>).</summary>
@@ -178,11 +187,12 @@ public sealed class CollectionViewController : UINode
 
     /// <summary>
     /// The item whose slot is highest in the visible area below the top padding (the part the owner's header may
-    /// cover), the lowest index on a tie; -1 when none.
+    /// cover; <paramref name="uncovered"/> units less of it when the header has slid that far away), the lowest
+    /// index on a tie; -1 when none.
     /// </summary>
-    public int GetFirstVisibleIndex()
+    public int GetFirstVisibleIndex(float uncovered = 0)
     {
-        float viewTop = -ScrollOffset - topPadding;
+        float viewTop = -ScrollOffset - topPadding + uncovered;
         float viewBottom = -ScrollOffset - viewPortHeight;
         ItemPosition? best = null;
         foreach (var column in _columns)
