@@ -152,6 +152,8 @@ public sealed class MenuPlayTests : IAsyncLifetime
         Assert.IsType<MenuScene>(_app.Host.Scenes.Active);
         Assert.Null(_app.Controller.cloneSelectedCard);
         Assert.True(card.ActiveSelf);
+        Assert.False(_app.Ui.pnlCardInfo.ActiveSelf);
+        Assert.False(_app.Ui.pnlHigilightBlockTouch.ActiveSelf);
     }
 
     [Fact]

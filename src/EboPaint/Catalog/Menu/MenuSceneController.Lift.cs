@@ -139,6 +139,7 @@ public sealed partial class MenuSceneController
             selectedCard?.Show();
             cloneSelectedCard?.Destroy();
             cloneSelectedCard = null;
+            ui.pnlCardInfo.SetActive(false);
             suspendClickAction = false;
             grid.acceptsKeys = true;
             then?.Invoke();

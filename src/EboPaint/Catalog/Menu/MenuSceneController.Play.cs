@@ -31,7 +31,7 @@ public sealed partial class MenuSceneController
     public string? LeavingFor { get; private set; }
 
     /// <summary>
-    /// The play start: the lifted copy goes, and each of the artwork's three package files missing from the data
+    /// The play start: the lifted copy and its information go, and each of the artwork's three package files missing from the data
     /// folder is asked for; when the last has been written (or none was missing) the game opens.
     /// </summary>
     public void HandlePlayItem()
@@ -40,6 +40,7 @@ public sealed partial class MenuSceneController
         cloneSelectedCard?.Destroy();
         cloneSelectedCard = null;
         selectedCard = null;
+        ui.pnlCardInfo.SetActive(false);
         if (GlobalData.selectedGameData is not { } game)
         {
             StartRoutine(AsyncLoadFailed(closePopup: true, -1));
