@@ -133,7 +133,8 @@ public sealed class DownloadSceneTests : IAsyncLifetime
         Ui.btnBack.Click();
         _app.WaitForMenu();
 
-        // The next run starts with the service down and plays offline.
+        // The next run starts with the service down and plays offline; one downloaded artwork lost its picture.
+        File.Delete(GlobalData.PathOf(GameData.GetThumbUrl(chosen[1])));
         await _app.StopServerAsync();
         GlobalData.Clear();
         ServerUtil.Reset();
@@ -153,6 +154,11 @@ public sealed class DownloadSceneTests : IAsyncLifetime
         Assert.True(_app.Until(() => _app.GridShows(24)));
         var cards = _app.ShownCards();
         Assert.All(cards, c => Assert.Equal(chosen.Contains(c.gameData!.itemID), c.pnlDownloaded.ActiveSelf));
+        // With no picture to be had, its placeholder names the artwork instead of loading for ever.
+        var pictureless = cards.Single(c => c.gameData!.itemID == chosen[1]);
+        Assert.True(_app.Until(() => pictureless.lbLoading.Text == pictureless.gameData!.title));
+        Assert.False(pictureless.spriteLoad);
+        Assert.True(cards.Single(c => c.gameData!.itemID == chosen[0]).spriteLoad);
 
         var missing = cards.First(c => !chosen.Contains(c.gameData!.itemID));
         _app.Host.Click(missing.button.ScreenRect.Center);

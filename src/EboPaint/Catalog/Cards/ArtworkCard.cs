@@ -16,7 +16,7 @@ namespace EboPaint.Catalog.Cards;
 /// An artwork's card in a grid: its thumbnail ("thumb_{0}.png", the player's own progress picture once they have
 /// played it) on a white card with rounded corners and a soft shadow that lifts under the mouse. Until the picture
 /// is in, a placeholder shows; the picture then fades in. The thumbnail comes from the data folder, or from the
-/// content service when the folder lacks it. Cards of a kind are registered by instance number while they live
+/// content service when the folder lacks it; when neither has it (offline) the placeholder shows the title. Cards of a kind are registered by instance number while they live
 /// (<see cref="CardRegistry"/>), so answers for a card that is gone are dropped.
 /// </summary>
 public abstract class ArtworkCard : UINode, ICollectionViewCell
@@ -24,6 +24,9 @@ public abstract class ArtworkCard : UINode, ICollectionViewCell
     public const float CornerRadius = 16f;
     public const float FadeSeconds = 0.5f;
     public const string LoadingText = "Loading...";
+
+    /// <summary>What the placeholder says when the picture cannot be had and the artwork has no title.</summary>
+    public const string NoPictureText = "No picture";
 
     private readonly CardRegistry _registry;
     private Tween? _fadeTweener;
@@ -49,8 +52,8 @@ public abstract class ArtworkCard : UINode, ICollectionViewCell
         imgThumb.Fill();
         imgFade = button.AddChild(new Image("imgFade") { Color = Theme.PanelSoft, CornerRadius = CornerRadius, RaycastTarget = false });
         imgFade.Fill();
-        lbLoading = imgFade.AddChild(new Label(LoadingText, Theme.FontSmall, Theme.TextMuted) { Name = "lbLoading" });
-        lbLoading.Fill();
+        lbLoading = imgFade.AddChild(new Label(LoadingText, Theme.FontSmall, Theme.TextMuted) { Name = "lbLoading", Wrap = true });
+        lbLoading.Fill(12, 12, 12, 12);
     }
 
     public readonly Button button;
@@ -75,7 +78,10 @@ public abstract class ArtworkCard : UINode, ICollectionViewCell
         gameData = itemPosition.gameData as GameData;
         _picture?.Release();
         _picture = gameData is null ? null : new RemotePicture(this, gameData.GetThumbUrl(), ThumbnailRequest, gameData.itemID, instanceIndex, IsWanted, PixelSize);
-        if (_picture is not null) _picture.Loaded += OnPictureLoaded;
+        lbLoading.Text = LoadingText;
+        if (_picture is null) return;
+        _picture.Loaded += OnPictureLoaded;
+        _picture.Unavailable += () => lbLoading.Text = string.IsNullOrEmpty(gameData?.title) ? NoPictureText : gameData.title;
     }
 
     public void BindUI(ItemClickedDelegate callback)
@@ -87,7 +93,12 @@ public abstract class ArtworkCard : UINode, ICollectionViewCell
 
     public UINode GetView() => this;
 
-    public void LoadSprites() => _picture?.Load();
+    public void LoadSprites()
+    {
+        if (_picture is not { requestLoadSprite: false, spriteLoad: false }) return;
+        lbLoading.Text = LoadingText;
+        _picture.Load();
+    }
 
     public Size GetCellSize() => gameData is null ? Data.Size.Empty : new Size(gameData.width, gameData.height);
 

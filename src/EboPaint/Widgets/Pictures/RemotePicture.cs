@@ -51,6 +51,12 @@ public sealed class RemotePicture : WebRequestHandler
     /// <summary>Raised on the main thread when the picture is shown.</summary>
     public event Action<ITexture>? Loaded;
 
+    /// <summary>
+    /// Raised on the main thread when a load ends without a picture: no file and no service to ask (offline), a
+    /// failed request, or an answer that is no picture twice. A later <see cref="Load"/> tries again.
+    /// </summary>
+    public event Action? Unavailable;
+
     /// <summary>True once the picture is in <see cref="Texture"/>.</summary>
     public bool spriteLoad { get; private set; }
 
@@ -100,13 +106,18 @@ public sealed class RemotePicture : WebRequestHandler
         }), TaskScheduler.Default);
     }
 
-    public void OnNetworkError(int key, int tag, string message) => requestLoadSprite = false;
+    public void OnNetworkError(int key, int tag, string message)
+    {
+        requestLoadSprite = false;
+        if (!_owner.IsDestroyed) Unavailable?.Invoke();
+    }
 
     private void Request()
     {
         if (_request() is not { } parameters)
         {
             requestLoadSprite = false;
+            Unavailable?.Invoke();
             return;
         }
         WebUtil.SendWebRequest(ServerUtil.GetRQ(), parameters, _key, _tag, this);
@@ -134,6 +145,7 @@ public sealed class RemotePicture : WebRequestHandler
             if (_refetched)
             {
                 requestLoadSprite = false;
+                Unavailable?.Invoke();
                 return;
             }
             _refetched = true;
