@@ -131,6 +131,28 @@ public sealed class MenuBrowsingTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_new_day_on_a_service_that_wants_a_newer_app_stops_at_the_update_dialog()
+    {
+        _app.ToMenu();
+        await _app.Server.Store.SetSettingAsync("MinVersionCode", "381");
+        _app.TakeActions();
+        _app.Now = MenuFixture.May20.AddDays(1);
+        _app.Host.Scenes.Load(MenuScene.SceneName);
+        Assert.True(_app.Until(() => _app.Layer.panelError.IsShown));
+        _app.Host.StepSeconds(1);
+        Assert.Equal(MenuSceneController.UpdateMessage, _app.Layer.panelError.lbErrorMessage.Text);
+        Assert.Equal(MenuSceneController.UpdateAction, _app.Layer.panelError.lbErrorAction.Text);
+        var actions = _app.TakeActions();
+        Assert.Contains(4001, actions);
+        Assert.DoesNotContain(_app.Config.RQCategory, actions);
+        Assert.DoesNotContain(_app.Config.RQDaily, actions);
+        Assert.False(_app.Controller.IsStarted);
+
+        _app.Layer.panelError.buttonRetry.Click();
+        Assert.Equal(Constant.STORE_PAGE_URL, _app.Host.HeadlessBackend.HeadlessPlatform.OpenedUrls.Single());
+    }
+
+    [Fact]
     public async Task A_failed_reload_offers_a_retry_that_starts_the_chain_again()
     {
         _app.ToMenu();
