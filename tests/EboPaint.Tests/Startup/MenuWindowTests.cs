@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using EboPaint.Catalog.ActionSheet;
 using EboPaint.Catalog.Menu;
 using EboPaint.Engine.Rendering;
@@ -25,18 +23,18 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     private string Data => Path.Combine(_folder, "data");
-    private string LogFile => Path.Combine(Data, "ebopaint.log");
 
     [XvfbFact]
     public void A_player_goes_from_the_start_scene_through_the_menu_into_a_game_and_back_with_the_mouse()
     {
         Directory.CreateDirectory(_shots);
         using var screen = XvfbScreen.Start(Width, Height);
-        using var app = StartApp(screen);
+        var app = new WindowApp(Data);
+        app.Start(screen);
         try
         {
             Assert.True(screen.WaitForWindow(global::EboPaint.Startup.AppRunner.WindowTitle, TimeSpan.FromSeconds(60)), "no window came up");
-            Assert.True(WaitForLog("menu: shows tab 0", 1, TimeSpan.FromSeconds(120)), "the start scene did not hand over to the menu");
+            Assert.True(app.WaitForLog("menu: shows tab 0", 1, TimeSpan.FromSeconds(120)), "the start scene did not hand over to the menu");
             // A first start asks for the player's privacy choices first; the day's panels wait for the answer.
             Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel(320, 400)), TimeSpan.FromSeconds(30)), "no consent form came up");
             Thread.Sleep(500);
@@ -57,9 +55,9 @@ public sealed class MenuWindowTests : IDisposable
             Assert.False(IsDimmed(menu), "the day's panels did not close");
 
             var metrics = MenuMetrics.For(new Vector2(Width, Height) / MenuScene.ScaleFor(new Vector2(Width, Height)), online: true);
-            var card = FirstCard(metrics);
+            var card = WindowApp.FirstCard(metrics);
             screen.Click(card.X, card.Y);
-            var play = PlayRow(metrics);
+            var play = WindowApp.SheetRow(metrics, 0, Width, Height);
             // The sheet's row is white once it has risen (the menu under it is dimmed).
             Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel((int)play.X + 150, (int)play.Y + 40)), TimeSpan.FromSeconds(30)), "the action sheet did not rise");
             Thread.Sleep(600);
@@ -67,7 +65,7 @@ public sealed class MenuWindowTests : IDisposable
             Assert.True(Darker(lifted.GetPixel(5, Height / 2), menu.GetPixel(5, Height / 2)), "the backdrop did not dim the menu");
 
             screen.Click(play.X, play.Y);
-            Assert.True(WaitForLog("menu: leaves for GameScene", 1, TimeSpan.FromSeconds(30)), "the play start did not open the game");
+            Assert.True(app.WaitForLog("menu: leaves for GameScene", 1, TimeSpan.FromSeconds(30)), "the play start did not open the game");
             Assert.True(WaitForScreen(screen, s => IsWhite(s.GetPixel(900, 40)), TimeSpan.FromSeconds(30)), "the game did not show");
             Thread.Sleep(1500);
             Shot(screen, "4-game");
@@ -77,15 +75,15 @@ public sealed class MenuWindowTests : IDisposable
             Thread.Sleep(2500);
             Shot(screen, "5-game-coloured");
             screen.Click(47, 44);
-            Assert.True(WaitForLog("menu: shows tab 0", 2, TimeSpan.FromSeconds(60)), "leaving the game did not come back to the menu");
+            Assert.True(app.WaitForLog("menu: shows tab 0", 2, TimeSpan.FromSeconds(60)), "leaving the game did not come back to the menu");
             Thread.Sleep(1500);
             var back = Shot(screen, "6-menu-again");
-            Assert.Equal(2, Count("category \"Trending\""));
+            Assert.Equal(2, app.Count("category \"Trending\""));
             Assert.False(IsWhite(back.GetPixel(900, 40)));
 
             // My Arts lists the artwork just played, showing the player's progress picture.
             screen.Click(120, 296);
-            var first = FirstCard(metrics);
+            var first = WindowApp.FirstCard(metrics);
             Assert.True(WaitForScreen(screen, s => s.GetPixel((int)first.X, (int)first.Y) != Theme.Background.ToRgba32(), TimeSpan.FromSeconds(30)),
                 "My Arts does not show the artwork just played");
             Thread.Sleep(1000);
@@ -93,26 +91,8 @@ public sealed class MenuWindowTests : IDisposable
         }
         finally
         {
-            Stop(app);
+            app.Stop();
         }
-    }
-
-    /// <summary>A point near the top of the first card of the grid.</summary>
-    private static Vector2 FirstCard(in MenuMetrics m)
-    {
-        int n = m.Columns, cw = m.ColumnWidth, spacing = m.ColumnSpacing;
-        float x0 = m.Content.X + (spacing + m.Content.Width - n * spacing - n * cw) / 2f;
-        return new Vector2(x0 + cw / 2f, m.TopPadding + 70);
-    }
-
-    /// <summary>The middle of the sheet's first row, "PLAY THIS ART", in the landscape layout.</summary>
-    private static Vector2 PlayRow(in MenuMetrics m)
-    {
-        float width = MenuSceneObjects.SheetWidth(m);
-        float scale = width / ActionSheetController.DESIGN_WIDTH;
-        int distance = 96 + 20 + 4 * ActionSheetController.ACTION_SHEET_ITEM_HEIGHT + 3 * ActionSheetController.ACTION_SHEET_SEPERATOR_HEIGHT;
-        float top = Height - (distance - 16) * scale;
-        return new Vector2(Width - 40 - width / 2, top + (20 + ActionSheetController.ACTION_SHEET_ITEM_HEIGHT / 2f) * scale);
     }
 
     private ImageData Shot(XvfbScreen screen, string name)
@@ -122,90 +102,11 @@ public sealed class MenuWindowTests : IDisposable
         return image;
     }
 
-    private static bool WaitForScreen(XvfbScreen screen, Func<ImageData, bool> test, TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            if (test(screen.Capture())) return true;
-            Thread.Sleep(250);
-        }
-        return false;
-    }
+    private static bool WaitForScreen(XvfbScreen screen, Func<ImageData, bool> test, TimeSpan timeout) => WindowApp.WaitForScreen(screen, test, timeout);
 
-    private bool WaitForLog(string text, int times, TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            if (Count(text) >= times) return true;
-            Thread.Sleep(200);
-        }
-        return false;
-    }
+    private static bool IsWhite(Engine.Mathx.Rgba32 p) => WindowApp.IsWhite(p);
 
-    private int Count(string text)
-    {
-        if (!File.Exists(LogFile)) return 0;
-        using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        string log = new StreamReader(stream).ReadToEnd();
-        int count = 0;
-        for (int i = log.IndexOf(text, StringComparison.Ordinal); i >= 0; i = log.IndexOf(text, i + text.Length, StringComparison.Ordinal)) count++;
-        return count;
-    }
-
-    private static bool IsWhite(Engine.Mathx.Rgba32 p) => p.R > 250 && p.G > 250 && p.B > 250;
-
-    /// <summary>True while a dialog dims the menu: its plain background at the top right is darker than the theme's.</summary>
-    private static bool IsDimmed(ImageData screen) => screen.GetPixel(900, 40).G < Theme.Background.ToRgba32().G - 20;
+    private static bool IsDimmed(ImageData screen) => WindowApp.IsDimmed(screen);
 
     private static bool Darker(Engine.Mathx.Rgba32 a, Engine.Mathx.Rgba32 b) => a.R + a.G + a.B < b.R + b.G + b.B - 60;
-
-    private Process StartApp(XvfbScreen screen)
-    {
-        var info = new ProcessStartInfo(AppBinary())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.WorkingDirectory = Path.GetDirectoryName(info.FileName)!;
-        info.Environment["DISPLAY"] = screen.Display;
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(Data);
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static void Stop(Process app)
-    {
-        if (app.HasExited) return;
-        _ = Kill(app.Id, 15);
-        if (!app.WaitForExit(30_000)) app.Kill(entireProcessTree: true);
-    }
-
-    /// <summary>The app as the build made it, beside its built-in library (the tests' own copy has none).</summary>
-    private static string AppBinary()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string? configuration = null;
-        for (var d = dir; d is not null; d = d.Parent)
-        {
-            if (d.Name is "Release" or "Debug") configuration ??= d.Name;
-            if (File.Exists(Path.Combine(d.FullName, "EboPaint.slnx")))
-            {
-                string app = Path.Combine(d.FullName, "src", "EboPaint", "bin", configuration ?? "Release", "net10.0", "linux-x64", "EboPaint");
-                Assert.True(File.Exists(app), $"the app is not built at {app}");
-                return app;
-            }
-        }
-        throw new InvalidOperationException("the source tree was not found above the tests");
-    }
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
 }

@@ -61,6 +61,9 @@ internal sealed class XvfbScreen : IDisposable
 
     public void Key(string key) => XDoTool("key", key);
 
+    /// <summary>Types the text as key presses, a little apart.</summary>
+    public void Type(string text) => XDoTool("type", "--delay", "60", text);
+
     /// <summary>Waits for a window with the name to be mapped; false when none came in time.</summary>
     public bool WaitForWindow(string name, TimeSpan timeout)
     {
