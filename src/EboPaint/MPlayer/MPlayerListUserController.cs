@@ -108,9 +108,9 @@ public sealed class MPlayerListUserController : UINode, MPlayerUserDelegate
         while (mPlayerUsers.Count < users.Count)
         {
             var row = scrollView.Content.AddChild(new MPlayerUserUI());
-            row.AnchorMin = new Vector2(0, 1);
-            row.AnchorMax = new Vector2(1, 1);
-            row.Pivot = new Vector2(0.5f, 1);
+            row.AnchorMin = Vector2.Zero;
+            row.AnchorMax = new Vector2(1, 0);
+            row.Pivot = new Vector2(0.5f, 0);
             mPlayerUsers.Add(row);
         }
         visibleUsers = filterActive ? users.Where(u => u.s == MPlayerConfig.DEVICE_STATUS_ACTIVE).ToList() : users.ToList();
@@ -120,7 +120,7 @@ public sealed class MPlayerListUserController : UINode, MPlayerUserDelegate
             bool shown = i < visibleUsers.Count;
             row.SetActive(shown);
             if (!shown) continue;
-            row.AnchoredPosition = new Vector2(0, -i * MPlayerUserUI.RowHeight);
+            row.AnchoredPosition = new Vector2(0, i * MPlayerUserUI.RowHeight);
             row.mPlayerUserDelegate = this;
             row.BindUser(visibleUsers[i], owner);
         }

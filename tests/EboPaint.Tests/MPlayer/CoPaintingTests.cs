@@ -125,6 +125,7 @@ public sealed class CoPaintingTests : IAsyncLifetime
             f.Host.Click(f.Ui.pnlMPlayerUsers.tabFullBackground.ScreenRect.Center);
             f.Host.StepSeconds(0.1f);
             var rows = f.Ui.pnlMPlayerUsers.mPlayerUsers.Where(r => r.ActiveSelf).ToList();
+            Assert.True(rows[0].ScreenRect.Top < rows[1].ScreenRect.Top, "the rows go down in the session's order");
             Assert.False(rows[0].button.ActiveSelf, "no button on the owner's own row");
             Assert.Equal("Block", rows[1].lbAction.Text);
             f.Host.Click(rows[1].button.ScreenRect.Center);
