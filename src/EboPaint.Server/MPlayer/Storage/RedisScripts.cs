@@ -5,7 +5,8 @@ namespace EboPaint.Server.MPlayer.Storage;
 /// A session's keys share the hash tag {id}: KEYS[1] meta (hash), KEYS[2] participants (device → JSON),
 /// KEYS[3] aliases (alias → device), KEYS[4] log (list of entry JSON), KEYS[5] held pieces (set), KEYS[6] filled
 /// numbers (set); KEYS[7] and KEYS[8] are the listing's sorted sets (the artwork's sessions, the artworks).
-/// Every write renews the six keys' lifetime: the idle lifetime, or the finished lifetime once the session finished.
+/// Every write renews the six keys' lifetime: the idle lifetime, or the finished lifetime once the session finished;
+/// exchanges (the bulk of the traffic, one a second per device) renew it and the listing at most every 30 seconds.
 /// </summary>
 internal static class RedisScripts
 {
@@ -152,9 +153,12 @@ internal static class RedisScripts
           if finished then
             redis.call('ZREM', KEYS[7], redis.call('HGET', KEYS[1], 'id'))
             renew(ARGV[9])
-          else
+          elseif now - tonumber(redis.call('HGET', KEYS[1], 'r') or '0') >= 30000 then
+            -- An exchange refreshes the listing and the keys' lifetime at most every 30 seconds, the lifetime then
+            -- 30 seconds longer: the session still lives its whole idle lifetime after its last exchange.
+            redis.call('HSET', KEYS[1], 'r', now)
             listed(now)
-            renew(ARGV[8])
+            renew(tonumber(ARGV[8]) + 30000)
           end
         end
         if from < 0 or from > length or length - from > tonumber(ARGV[7]) then
