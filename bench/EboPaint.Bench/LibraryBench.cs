@@ -15,6 +15,9 @@ public sealed partial class LibraryBench : IBenchSuite
 {
     private const int Slowest = 8;
 
+    /// <summary>The young-generation budget the app's build gives the library command (content/EboPaint.Library.targets).</summary>
+    private const string Gen0Budget = "10000000";
+
     public string Name => "library";
 
     public bool NeedsWindow => false;
@@ -53,6 +56,7 @@ public sealed partial class LibraryBench : IBenchSuite
         foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "EboPaint.Author.dll"), "library", "--content", content, "--out", packages })
             start.ArgumentList.Add(argument);
         if (quiet) start.ArgumentList.Add("--quiet");
+        start.Environment["DOTNET_GCgen0size"] = Gen0Budget;
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the authoring CLI did not start");
         var output = process.StandardOutput.ReadToEndAsync();

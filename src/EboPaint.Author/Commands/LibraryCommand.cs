@@ -43,7 +43,8 @@ public sealed class LibraryCommand : ICommand
         var built = outcomes.Count(o => o.Status == LibraryBuildStatus.Built);
         output.WriteLine($"{outcomes.Count - failed} of {outcomes.Count} artworks ready in {packagesRoot} " +
                          $"({built} built, {outcomes.Count - failed - built} unchanged, {failed} failed) in {clock.Elapsed.TotalSeconds:0.0} s, " +
-                         $"{Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.0} s of processor time on {Environment.ProcessorCount} cores");
+                         $"{Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0.0} s of processor time on {Environment.ProcessorCount} cores, " +
+                         $"{GC.GetTotalPauseDuration().TotalSeconds:0.0} s of the run paused for garbage collection");
         if (!quiet && LibraryIndexFile.Read(packagesRoot).Index is { } index)
             foreach (var line in LibrarySummary.Lines(index, manifest))
                 output.WriteLine(line);
