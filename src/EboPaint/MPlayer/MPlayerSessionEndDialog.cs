@@ -15,17 +15,17 @@ public sealed class MPlayerSessionEndDialog : UINode
 
     public MPlayerSessionEndDialog() : base("pnlMPlayerSessionEnd")
     {
-        Place(new Vector2(0.5f), Vector2.Zero, new Vector2(540, 330));
-        var card = AddChild(PopupStyle.Card("card", new Vector2(540, 330)));
+        Place(new Vector2(0.5f), Vector2.Zero, new Vector2(540, 380));
+        var card = AddChild(PopupStyle.Card("card", new Vector2(540, 380)));
         card.RaycastTarget = true;
         var icon = card.AddChild(new Icon(IconKind.Warning, Theme.Accent));
-        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(64, 64));
+        icon.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(64, 64));
         var title = card.AddChild(new Label(Heading, Theme.FontHeading, Theme.TextStrong, bold: true));
-        title.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(480, 44));
+        title.Place(new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(480, 44));
         var body = card.AddChild(PopupStyle.Text("body", Body, Theme.FontCaption, Theme.Text));
-        body.Place(new Vector2(0.5f, 0), new Vector2(0, 188), new Vector2(470, 60));
+        body.Place(new Vector2(0.5f, 0), new Vector2(0, 166), new Vector2(470, 70));
         btnOk = card.AddChild(PopupStyle.PrimaryButton("btnOk", "OK", 220));
-        btnOk.Place(new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(220, Theme.ButtonHeight));
+        btnOk.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(220, Theme.ButtonHeight));
         SetActive(false);
     }
 }
