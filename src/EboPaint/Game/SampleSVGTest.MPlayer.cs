@@ -99,6 +99,7 @@ public sealed partial class SampleSVGTest : IMPlayerDelegate, IMPlayerListUserCo
             StartRoutine(SyncRefreshSessionSuccess(requestResult));
             return;
         }
+        Engine.Core.EngineLog.Info($"multiplayer: session {MPlayerRequestHandler.sessionID:000000} ended for this device (code {requestResult.SessionID})");
         mplayerHandler.DisableMultiPlayer();
         StartRoutine(AsyncHandleDisableMPlayerUI());
         StartRoutine(requestResult.SessionID == MPlayerConfig.ERROR_SESSION_HAS_FINISHED ? OnMPlayerForceGameFinished() : ShowDialogSessionEnd());

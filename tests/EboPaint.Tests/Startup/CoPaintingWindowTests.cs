@@ -102,6 +102,37 @@ public sealed class CoPaintingWindowTests : IDisposable
             Shot(annScreen, "copaint-6-ann-filled");
             var after = Shot(bobScreen, "copaint-7-bob-sees-it");
             Assert.True(Differs(before, after), "Bob's screen did not change");
+
+            // Ann's participants dialog: Bob's row with its Block button; when he leaves, the "Playing now" tab drops it.
+            annScreen.Click(Players.X, Players.Y);
+            Assert.True(WindowApp.WaitForScreen(annScreen, BobShown, TimeSpan.FromSeconds(10)),
+                "Ann's dialog does not show Bob with a Block button");
+            Shot(annScreen, "copaint-8-ann-players");
+            bobScreen.Click(47, 44);
+            Assert.True(guest.WaitForLog("menu: shows tab 0", 2, TimeSpan.FromSeconds(60)), "Bob did not get back to the menu");
+            Assert.True(WindowApp.WaitForScreen(annScreen, BobGone, TimeSpan.FromSeconds(20)),
+                "Ann still sees Bob playing after he left");
+            Shot(annScreen, "copaint-9-ann-bob-left");
+
+            // Bob comes back with the number (his name is kept); Ann blocks him and he gets the session-end dialog.
+            Thread.Sleep(1500);
+            bobScreen.Key("j");
+            Thread.Sleep(1200);
+            bobScreen.Type(number);
+            bobScreen.Key("Return");
+            Assert.True(guest.WaitForLog($"multiplayer: playing in session {number}", 2, TimeSpan.FromSeconds(60)), "Bob did not join again");
+            Assert.True(WindowApp.WaitForScreen(annScreen, BobShown, TimeSpan.FromSeconds(20)),
+                "Ann does not see Bob back");
+            annScreen.Click(BobsBlock.X, BobsBlock.Y);
+            Assert.True(guest.WaitForLog($"multiplayer: session {number} ended for this device (code {MPlayerConfig.ERROR_SESSION_NO_ACCESS_RIGHTS})", 1,
+                TimeSpan.FromSeconds(30)), "Bob was not told he was blocked");
+            Thread.Sleep(1000);
+            Shot(annScreen, "copaint-10-ann-blocked-bob");
+            Shot(bobScreen, "copaint-11-bob-session-ended");
+            bobScreen.Click(640, 478);
+            Thread.Sleep(800);
+            var alone = Shot(bobScreen, "copaint-12-bob-plays-alone");
+            Assert.True(alone.GetPixel(100, 400).G > 200, "the session-end dialog (and its dimming) did not go");
         }
         finally
         {
@@ -109,6 +140,21 @@ public sealed class CoPaintingWindowTests : IDisposable
             host.Stop();
         }
     }
+
+    /// <summary>The multiplayer bar's participants button, and the Block button of the dialog's second row.</summary>
+    private static readonly Vector2 Players = new(848, 124), BobsBlock = new(762, 280);
+
+    /// <summary>The participants dialog is up: its white card in the middle, the game dimmed beside it.</summary>
+    private static bool DialogOpen(ImageData s) => WindowApp.IsWhite(s.GetPixel(400, 450)) && s.GetPixel(200, 450).G < 200;
+
+    /// <summary>The dialog shows a second participant with a Block button (quiet pill colour on the white card).</summary>
+    private static bool BobShown(ImageData s)
+    {
+        var p = s.GetPixel((int)BobsBlock.X, (int)BobsBlock.Y);
+        return DialogOpen(s) && !WindowApp.IsWhite(p) && p.R > 200 && p.G > 190;
+    }
+
+    private static bool BobGone(ImageData s) => DialogOpen(s) && WindowApp.IsWhite(s.GetPixel((int)BobsBlock.X, (int)BobsBlock.Y));
 
     private static int StoredPieces(string path)
     {
