@@ -4,8 +4,10 @@ using System.Numerics;
 using EboPaint.Data;
 using EboPaint.Engine.Mathx;
 using EboPaint.Engine.Rendering;
+using EboPaint.Engine.Storage;
 using EboPaint.Game;
 using EboPaint.Startup;
+using EboPaint.Services.Consent;
 using EboPaint.State;
 using EboPaint.Testing;
 using Xunit.Abstractions;
@@ -45,17 +47,14 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
         string data = Path.Combine(_root, "data"), pictures = Path.Combine(_root, "Pictures"), opened = Path.Combine(_root, "opened.txt");
         Directory.CreateDirectory(data);
         artwork.InstallInto(data);
+        // The player answered the privacy choices on an earlier start (the menu's window test answers them).
+        new ConsentInformation(null, new PreferenceStore(Path.Combine(data, PreferenceStore.FileName))).Save(new ConsentChoices(false, false, false));
         var pieces = PiecesOnScreen(data, artwork.ItemID);
         var buttons = FinishedViewButtons(artwork);
 
         using var mouse = FakeMouse.Open() ?? throw new XunitException("the test display cannot be opened");
         _app = StartApp(data, artwork.ItemID, pictures, opened);
         nint window = WaitFor(() => mouse.FindWindow(AppRunner.WindowTitle), w => w != 0 && mouse.Capture(w, Width, Height) is not null, "the game's window to open");
-
-        // A first start asks for the player's privacy choices over the game; "Reject all" answers them.
-        var consentPanel = new Vector2(320, 400);
-        WaitFor(() => Pixel(mouse, window, consentPanel), c => Near(c, Color.White), "the privacy choices to come up", mouse, window);
-        ClickUntil(mouse, window, new Vector2(435, 600), () => !Near(Pixel(mouse, window, consentPanel), Color.White), "the privacy choices to close");
 
         // Each number in palette order, each of its pieces in turn; the game selects the next number by itself.
         foreach (var piece in pieces.OrderBy(p => p.Number).ThenBy(p => p.Index))
@@ -120,14 +119,16 @@ public sealed class GameWindowTests(ITestOutputHelper output) : IDisposable
             f.Select(number);
             foreach (var piece in f.PiecesOf(number).Where(p => !p.colored).ToList()) f.TapPiece(piece.PieceIndex);
         }
-        f.Host.StepSeconds(3f);
-        Assert.True(f.Game.gameFinished, "the headless twin did not finish");
+        // Completion renders and writes its picture off the frame thread: wait for it in real time, then for the
+        // finished controls to slide in.
         var controls = f.Ui.pnlFinishedControls;
+        Assert.True(f.Host.StepUntil(() => f.Game.gameFinished && controls.ActiveSelf, 60f), "the headless twin did not finish");
+        f.Host.StepSeconds(3f);
         var places = (controls.btnSave720.ScreenRect.Center, controls.btnSave2048.ScreenRect.Center, controls.btnShare.ScreenRect.Center);
         f.Host.Click(places.Item3);
-        f.Host.StepSeconds(1.5f);
         var share = f.Ui.sharePanel;
-        Assert.True(share.ActiveSelf, "the headless twin's share panel did not open");
+        Assert.True(f.Host.StepUntil(() => share.ActiveSelf, 60f), "the headless twin's share panel did not open");
+        f.Host.StepSeconds(1.5f);
         return (places.Item1, places.Item2, places.Item3, share.btnOpenFolder.ScreenRect.Center, share.btnDone.ScreenRect.Center);
     }
 
