@@ -73,6 +73,7 @@ public sealed partial class MenuSceneController
             yield break;
         }
         if (tab == GlobalData.BOTTOM_MENU_DAILY_INDEX) ShowMonthTitle(category);
+        LogInfo($"shows tab {tab}, category \"{category.title}\"");
         if (category.target == Category.TARGET_MPLAYER) _multiplayer.ShowSessions(category);
         else OpenCategory(category);
     }
@@ -90,6 +91,7 @@ public sealed partial class MenuSceneController
         ui.ShowLoading(false);
         SlideHeaderBack();
         if (GlobalData.selectedMenuIndex == GlobalData.BOTTOM_MENU_DAILY_INDEX) ShowMonthTitle(category);
+        LogInfo($"shows tab {GlobalData.selectedMenuIndex}, category \"{category.title}\"");
         if (category.target == Category.TARGET_MPLAYER)
         {
             _multiplayer.ShowSessions(category);
