@@ -43,14 +43,8 @@ public sealed class MenuWindowTests : IDisposable
             Assert.True(WaitForScreen(screen, s => IsDimmed(s) && !IsWhite(s.GetPixel(320, 400)), TimeSpan.FromSeconds(30)), "the day's gift did not come");
             Thread.Sleep(800);
             Shot(screen, "1-menu-daily-gift");
-            // The day's gift, then the daily goal: Escape closes each, until the menu is no longer dimmed.
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < until && IsDimmed(screen.Capture()))
-            {
-                screen.Key("Escape");
-                Thread.Sleep(1200);
-            }
-            Thread.Sleep(500);
+            // The day's gift, then the daily goal a moment later: Escape closes each, until the menu stays clear.
+            app.WaitForMenu();
             var menu = Shot(screen, "2-menu");
             Assert.False(IsDimmed(menu), "the day's panels did not close");
 
