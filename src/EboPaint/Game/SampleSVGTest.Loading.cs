@@ -102,6 +102,24 @@ public sealed partial class SampleSVGTest
         if (visualRegionManagers.Count > 0) EnableSaveGameProgress();
     }
 
+    /// <summary>True when this frame's share of the building is spent: counted, and the budget starts again for the next frame.</summary>
+    private bool BuildFrameSpent(Stopwatch budget)
+    {
+        if (budget.Elapsed < BuildBudgetPerFrame) return false;
+        Figures.CountBuildFrame(budget.Elapsed);
+        budget.Restart();
+        return true;
+    }
+
+    /// <summary>Every piece with the index of its number and of its mesh record (the k-th piece in document order).</summary>
+    private static IEnumerable<(int Number, TexturePiece Piece, int Record)> PiecesInDocumentOrder(ColorNumberDataList colors)
+    {
+        int record = 0;
+        for (int n = 0; n < colors.dataList.Count; n++)
+            foreach (var piece in colors.dataList[n].pieces)
+                yield return (n, piece, record++);
+    }
+
     /// <summary>Builds the numbers, the pieces with their meshes, and the labels shown from the start.</summary>
     public IEnumerator AsyncLoadText(ColorNumberDataList colors)
     {
@@ -116,15 +134,24 @@ public sealed partial class SampleSVGTest
         var colored = new HashSet<int>(onprogress.dataList);
         var topLeft = new Vector2(-originImageWidth / 40f, originImageHeight / 40f);
         var budget = Stopwatch.StartNew();
-        int k = 0;
-        foreach (var colorNumber in colors.dataList)
+        var managers = colors.dataList.Select(n => new VisualRegionManager(n, ui.greyWeights)).ToArray();
+        // Pieces overlap: a piece with a higher pieceIndex covers those below it, as the region map and the
+        // authoring stack them. The batch draws in the order pieces are added, so they go in by pieceIndex.
+        var meshes = new PieceMesh[total];
+        foreach (var (number, piece, record) in PiecesInDocumentOrder(colors).OrderBy(p => p.Piece.pieceIndex))
         {
-            var manager = new VisualRegionManager(colorNumber, ui.greyWeights);
+            var grey = PieceColors.Parse(piece.gray, managers[number].grayScaleColor);
+            meshes[record] = picture.Add(MeshVertices(mdl!.l[record], topLeft), mdl.l[record].z, grey);
+            if (BuildFrameSpent(budget)) yield return WaitOneFrame.Instance;
+        }
+        int k = 0;
+        for (int n = 0; n < colors.dataList.Count; n++)
+        {
+            var colorNumber = colors.dataList[n];
+            var manager = managers[n];
             foreach (var piece in colorNumber.pieces)
             {
-                var grey = PieceColors.Parse(piece.gray, manager.grayScaleColor);
-                var region = new VisualRegion(piece, picture.Add(MeshVertices(mdl!.l[k], topLeft), mdl.l[k].z, grey),
-                    PieceColors.Parse(piece.text, manager.textColor));
+                var region = new VisualRegion(piece, meshes[k], PieceColors.Parse(piece.text, manager.textColor));
                 region.svgItem.SetInt(Engine.Rendering.Material.ShowHint, 0);
                 if (colored.Contains(piece.pieceIndex))
                 {
@@ -140,12 +167,7 @@ public sealed partial class SampleSVGTest
                 }
                 visualRegions.Add(region);
                 k++;
-                if (budget.Elapsed >= BuildBudgetPerFrame)
-                {
-                    Figures.CountBuildFrame(budget.Elapsed);
-                    yield return WaitOneFrame.Instance;
-                    budget.Restart();
-                }
+                if (BuildFrameSpent(budget)) yield return WaitOneFrame.Instance;
             }
             if (manager.visualRegions.Count > 0) visualRegionManagers.Add(manager);
         }

@@ -36,6 +36,21 @@ public sealed class LibraryDrawingSourceTests : IDisposable
     }
 
     [Fact]
+    public void PiecesComeInStackingOrderWhateverTheirNumbersOrder()
+    {
+        // Piece 7 comes first in the document, as a piece of the first number, but piece 5 lies under it.
+        var (meshes, colors) = Documents();
+        Array.Reverse(meshes.l);
+        colors.dataList[0].pieces.Reverse();
+        WritePackage((meshes, colors));
+
+        var pieces = DrawingPieceSource.Library(folder)!.Load();
+
+        Assert.Equal([5, 7], pieces.Pieces.Select(p => p.PieceIndex));
+        Assert.Equal([0f, 0f, 1.5f, 0f, 1.5f, -2.5f], pieces.Pieces[0].Xy);
+    }
+
+    [Fact]
     public void TheLibrarySourceFindsTheLargestPackageAndSkipsIncompleteOnes()
     {
         string root = Path.Combine(folder, "packages");

@@ -45,6 +45,25 @@ public class GameCompletionTests
         Assert.True(paper.R > 240 && paper.G > 240 && paper.B > 240);
     }
 
+    [Fact]
+    public void A_piece_drawn_over_another_covers_it_whatever_their_numbers()
+    {
+        using var f = GameFixture.Open(TestArtworks.Stack);
+        var red = f.Region(1);
+        Assert.Equal(1, red.texturePiece.colorNumber);
+        f.TapPiece(1);
+        f.Select(2);
+        f.TapPiece(0);
+        Assert.True(f.Host.StepUntil(() => f.Ui.pnlFinishedControls.Interactable, 20));
+
+        // Where the red rectangle lies over the green square, the finished picture is red.
+        var thumb = ImageCodec.TryDecode(File.ReadAllBytes(f.PathOf(GameData.GetThumbUrl(f.Artwork.ItemID))), out _)!;
+        var overlap = thumb.GetPixel(thumb.Width * 700 / 2048, thumb.Height / 2);
+        var greenOnly = thumb.GetPixel(thumb.Width * 300 / 2048, thumb.Height / 2);
+        Assert.True(overlap.R > 200 && overlap.G < 100, $"the overlap shows {overlap}, not the red drawn over it");
+        Assert.True(greenOnly.G > 120 && greenOnly.R < 120, $"the green square's own part shows {greenOnly}");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

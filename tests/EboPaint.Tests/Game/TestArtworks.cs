@@ -30,6 +30,12 @@ internal static class TestArtworks
     /// <summary>A 24 × 24 board of squares in four colours, 144 pieces each: enough to play on for many saves.</summary>
     public static TestArtwork Board => Build(7004, "Board", BoardSvg(24));
 
+    /// <summary>
+    /// A small green square under a large red rectangle that covers its right half: red is number 1 (the larger
+    /// area) though it is drawn second, so the document lists it first and the stacking order is the reverse.
+    /// </summary>
+    public static TestArtwork Stack => Build(7005, "Stack", StackSvg());
+
     private static TestArtwork Build(int itemID, string title, string svg)
     {
         lock (Gate)
@@ -70,6 +76,11 @@ internal static class TestArtworks
                     $"<rect x=\"{column * size}\" y=\"{row * size}\" width=\"{size}\" height=\"{size}\" fill=\"{colors[(column + 2 * row) % 4]}\"/>");
         return $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"2048\" height=\"2048\">{body}</svg>";
     }
+
+    private static string StackSvg() =>
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"2048\" height=\"1024\">" +
+        "<rect x=\"100\" y=\"112\" width=\"800\" height=\"800\" fill=\"#43a047\"/>" +
+        "<rect x=\"500\" y=\"0\" width=\"1548\" height=\"1024\" fill=\"#e53935\"/></svg>";
 
     private static string TrioSvg() =>
         "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"2048\" height=\"1024\">" +

@@ -40,7 +40,8 @@ public sealed class DrawingPieces
     public static DrawingPieces FromPackage(ArtworkDocuments documents, string title)
     {
         var pieces = new List<DrawingPiece>(documents.PieceCount);
-        foreach (var (number, piece, mesh) in documents.Pieces())
+        // Pieces overlap and stack by pieceIndex (higher covers lower); the page draws them in list order.
+        foreach (var (number, piece, mesh) in documents.Pieces().OrderBy(p => p.Piece.pieceIndex))
         {
             if (mesh.x.Length < 3) continue;
             var xy = new float[mesh.x.Length * 2];
