@@ -136,17 +136,7 @@ public sealed partial class SampleSVGTest
     {
         yield return WaitOneFrame.Instance;
         foreach (var region in regionManager.visualRegions.ToArray())
-        {
-            if (region.colored) continue;
-            region.colored = true;
-            onprogress.dataList.Add(region.PieceIndex);
-            gameChanged = true;
-            RemoveFromLabelLevel(region);
-            DestroyLabel(region);
-            OnSVGRegionFound(region);
-            regionManager.visualRegions.Remove(region);
-            regionManager.progress++;
-        }
+            if (!region.colored) MarkColored(regionManager, region, pulse: false);
         SoundManager.PlayFillRegion();
         mplayerHandler.QueueFill(regionManager.Number);
         OnColorFinished();

@@ -178,7 +178,7 @@ public sealed partial class SampleSVGTest : IMPlayerDelegate, IMPlayerListUserCo
     /// <summary>Colours one piece for another participant; completes its number when it was the last.</summary>
     public void MPlayerHitRegion(VisualRegionManager visualRegionManager, VisualRegion hitRegion)
     {
-        ColorForOthers(visualRegionManager, hitRegion);
+        MarkColored(visualRegionManager, hitRegion, pulse: true);
         int index = visualRegionManagers.IndexOf(visualRegionManager);
         (ui.hscrollViewController.GetCardAtIndex(index) as ColorNumberController)?.ImediatlyRefreshUI();
         if (visualRegionManager.progress >= visualRegionManager.PieceCount) MPlayerFinished(visualRegionManager);
@@ -188,21 +188,8 @@ public sealed partial class SampleSVGTest : IMPlayerDelegate, IMPlayerListUserCo
     public void MPlayerFillAllRegions(VisualRegionManager regionManager)
     {
         foreach (var region in regionManager.visualRegions.ToArray())
-            if (!region.colored) ColorForOthers(regionManager, region);
+            if (!region.colored) MarkColored(regionManager, region, pulse: true);
         MPlayerFinished(regionManager);
-    }
-
-    private void ColorForOthers(VisualRegionManager manager, VisualRegion region)
-    {
-        region.colored = true;
-        onprogress.dataList.Add(region.PieceIndex);
-        gameChanged = true;
-        RemoveFromLabelLevel(region);
-        DestroyLabel(region);
-        OnSVGRegionFound(region);
-        ui.pictureView.PulsePiece(region.svgItem);
-        manager.visualRegions.Remove(region);
-        manager.progress++;
     }
 
     /// <summary>Others completed a number: its card goes at once; the next number follows, or the artwork is complete.</summary>

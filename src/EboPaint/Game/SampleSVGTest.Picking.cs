@@ -104,18 +104,27 @@ public sealed partial class SampleSVGTest
         if (visited.Add(x * 10000L + y)) points.Add(new Vector2(x, y));
     }
 
+    /// <summary>
+    /// Colours a piece for good: into the progress, its label gone, its own colour, out of its number's list.
+    /// A single piece (tapped here or by another participant) also pulses; a fill-all has its own wave.
+    /// </summary>
+    private void MarkColored(VisualRegionManager manager, VisualRegion region, bool pulse)
+    {
+        region.colored = true;
+        onprogress.dataList.Add(region.PieceIndex);
+        gameChanged = true;
+        RemoveFromLabelLevel(region);
+        DestroyLabel(region);
+        OnSVGRegionFound(region);
+        if (pulse) ui.pictureView.PulsePiece(region.svgItem);
+        manager.visualRegions.Remove(region);
+        manager.progress++;
+    }
+
     /// <summary>Fills one piece of the selected number: progress, label, colour, card, the number's completion, the daily goal.</summary>
     public void OnRegionHit(VisualRegionManager visualRegionManager, VisualRegion hitRegion)
     {
-        hitRegion.colored = true;
-        onprogress.dataList.Add(hitRegion.PieceIndex);
-        gameChanged = true;
-        RemoveFromLabelLevel(hitRegion);
-        DestroyLabel(hitRegion);
-        OnSVGRegionFound(hitRegion);
-        ui.pictureView.PulsePiece(hitRegion.svgItem);
-        visualRegionManager.visualRegions.Remove(hitRegion);
-        visualRegionManager.progress++;
+        MarkColored(visualRegionManager, hitRegion, pulse: true);
         // During a session the palette changes without animation: others' pieces change it too.
         if (MPlayerRequestHandler.MPlayerActive()) activeColorController?.ImediatlyRefreshUI();
         else activeColorController?.RefreshUI();
